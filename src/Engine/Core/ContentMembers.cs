@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Marks a non-public field (or a property) as set from content and copied by Instantiate.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>
+/// Shared content (meshes, materials, pictures, sounds, physics materials): Instantiate copies the reference,
+/// never the asset.
+/// </summary>
+public abstract class Asset
+{
+    /// <summary>The resource path it was loaded from, or a name for assets made in code.</summary>
+    public string Name { get; set; } = "";
+}
+
+/// <summary>
+/// Which members of a component come from content: public fields, non-public fields named "_Name" (an underscore
+/// and a capital; "_mName" is run-time state) or marked [SerializeField], and properties marked [SerializeField].
+/// Fields marked [NonSerialized] and delegate fields never are. The content loader sets these by name and
+/// Instantiate copies them.
+/// </summary>
+public static class ContentMembers
+{
+    static readonly ConcurrentDictionary<Type, IReadOnlyList<ContentMember>> Cache = new();
+
+    public static IReadOnlyList<ContentMember> For(Type type) => Cache.GetOrAdd(type, Build);
+
+    public static ContentMember? Find(Type type, string name)
+    {
+        foreach (var m in For(type))
+            if (m.Name == name) return m;
+        foreach (var m in For(type))
+            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) return m;
+        return null;
+    }
+
+    static IReadOnlyList<ContentMember> Build(Type type)
+    {
+        var list = new List<ContentMember>();
+        var seen = new HashSet<string>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) ||
+                    f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                var include = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)) || IsEditorName(f.Name);
+                if (!include || !seen.Add(f.Name)) continue;
+                list.Add(new ContentMember(f.Name, f.FieldType, f.GetValue, f.SetValue));
+            }
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (!p.IsDefined(typeof(SerializeFieldAttribute)) || !p.CanRead || !p.CanWrite || !seen.Add(p.Name)) continue;
+                list.Add(new ContentMember(p.Name, p.PropertyType, p.GetValue, p.SetValue));
+            }
+        }
+        return list;
+    }
+
+    static bool IsEditorName(string name) =>
+        name.Length >= 2 && name[0] == '_' && char.IsUpper(name[1]) &&
+        !(name.Length >= 3 && name[1] == 'm' && char.IsUpper(name[2]));
+
+    /// <summary>Plain data that is copied by value when a component is copied ([Serializable] classes).</summary>
+#pragma warning disable SYSLIB0050 // the flag marks plain data here; no formatter is involved
+    public static bool IsPlainData(Type t) =>
+        t.IsClass && t != typeof(string) && !typeof(Asset).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) &&
+        t != typeof(SceneObject) && (t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && !typeof(IEnumerable).IsAssignableFrom(t);
+#pragma warning restore SYSLIB0050
+}
+
+/// <summary>One settable member of a component type.</summary>
+public sealed class ContentMember(string name, Type type, Func<object?, object?> get, Action<object?, object?> set)
+{
+    public string Name { get; } = name;
+    public Type Type { get; } = type;
+    public object? Get(object owner) => get(owner);
+    public void Set(object owner, object? value) => set(owner, value);
+}

@@ -1,0 +1,175 @@
+using R3;
+
+namespace Engine;
+
+/// <summary>
+/// Everything of one running game: time, scenes, input, screen, systems. The static facades (Time, Input,
+/// SceneManager…) read the context current on this thread, so several games can run on separate threads.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] static EngineContext? t_current;
+    readonly List<IEngineSystem> _systems = new();
+    readonly List<object> _destroyQueue = new();
+    readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
+    readonly List<(string where, Exception error)> _errors = new();
+    static int s_r3Hooked;
+
+    public static EngineContext Current =>
+        t_current ?? throw new InvalidOperationException("no game is running on this thread: create a GameLoop or a HeadlessHost first");
+
+    public static EngineContext? CurrentOrNull => t_current;
+
+    public EngineContext(EngineOptions options)
+    {
+        Options = options;
+        Clock = options.Clock ?? new SystemWallClock();
+        StartSeconds = Clock.Seconds;
+        AssetsRoot = AssetLocator.TryFind(options.AssetsRoot);
+        Settings = AssetsRoot is null ? new ProjectSettings() : ProjectSettings.Load(Path.Combine(AssetsRoot, "ProjectSettings.json"));
+        Time = new TimeState();
+        Input = new InputState();
+        Screen = new ScreenState();
+        Random = new RandomSource(options.RandomSeed);
+        App = new ApplicationState
+        {
+            IsDevelopmentBuild = options.DevelopmentBuild,
+            PersistentDataPath = options.DataPath,
+            Version = options.Version,
+            UrlOpener = options.UrlOpener ?? new RecordingUrlOpener(),
+        };
+        LogSink = new LogSink { Enabled = options.DevelopmentBuild };
+        if (options.DevelopmentBuild && options.LogToFile && !string.IsNullOrEmpty(options.DataPath))
+            LogSink.OpenFile(Path.Combine(options.DataPath, "log.txt"));
+        Scenes = new SceneRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Dispatch = new Dispatcher(this);
+        if (Interlocked.Exchange(ref s_r3Hooked, 1) == 0)
+            ObservableSystem.DefaultFrameProvider = CurrentContextFrameProvider.Instance;
+        MakeCurrent();
+    }
+
+    public EngineOptions Options { get; }
+    public IWallClock Clock { get; }
+    double StartSeconds { get; }
+    public double RealtimeSinceStartup => Clock.Seconds - StartSeconds;
+
+    /// <summary>The assets folder, or null when the game runs without one (some tests).</summary>
+    public string? AssetsRoot { get; }
+    public ProjectSettings Settings { get; }
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public RandomSource Random { get; }
+    public ApplicationState App { get; }
+    public LogSink LogSink { get; }
+    public SceneRegistry Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    internal Dispatcher Dispatch { get; }
+
+    /// <summary>Ticks once a frame, after OnUpdate (R3's default provider on this thread).</summary>
+    public ManualFrameProvider UpdateFrames { get; } = new();
+
+    /// <summary>Ticks once each fixed physics step, after the components' OnPhysicsStep.</summary>
+    public ManualFrameProvider PhysicsFrames { get; } = new();
+
+    /// <summary>Per-context values of features that live outside the core (keyed by their type).</summary>
+    readonly Dictionary<Type, object> _services = new();
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    public void MakeCurrent() => t_current = this;
+
+    public static void ClearCurrent() => t_current = null;
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        var system = create();
+        AddSystem(system);
+        return system;
+    }
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        // Stable order: by Order, then by when they were added.
+        var ordered = _systems.Select((s, i) => (s, i)).OrderBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
+        _systems.Clear();
+        _systems.AddRange(ordered);
+    }
+
+    /// <summary>A per-game value of a feature outside the core (preferences, resource cache…), made on first use.</summary>
+    public T GetService<T>(Func<EngineContext, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var v)) return (T)v;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public void SetService<T>(T value) where T : class => _services[typeof(T)] = value;
+
+    internal void QueueDestroy(object objOrComponent) => _destroyQueue.Add(objOrComponent);
+
+    internal void DestroyLater(SceneObject obj, float delay) => _delayedDestroys.Add((obj, Time.Now + delay));
+
+    internal void FlushDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroys[i];
+                if (Time.Now + 1e-9 < at) continue;
+                _delayedDestroys.RemoveAt(i);
+                SceneObject.Destroy(obj);
+            }
+        }
+        // Destroy hooks may destroy more; those go in the same flush.
+        var guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 100)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) Lifecycle.DestroyNow(o);
+                else if (item is Component c) Lifecycle.DestroyComponentNow(c);
+            }
+        }
+    }
+
+    /// <summary>Logs an exception from game code; the frame goes on. The test host rethrows them.</summary>
+    public void ReportError(string where, Exception error)
+    {
+        lock (_errors) _errors.Add((where, error));
+        Log.Error($"{where}: {error}");
+    }
+
+    internal List<(string where, Exception error)> TakeErrors()
+    {
+        lock (_errors)
+        {
+            var copy = _errors.ToList();
+            _errors.Clear();
+            return copy;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values.OfType<IDisposable>()) s.Dispose();
+        foreach (var s in _systems.OfType<IDisposable>()) s.Dispose();
+        LogSink.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>How one running game is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The folder with Scenes/, Resources/ and ProjectSettings.json. Found automatically when null.</summary>
+    public string? AssetsRoot { get; set; }
+
+    /// <summary>The persistent data folder (preferences, logs, stored downloads).</summary>
+    public string DataPath { get; set; } = "";
+
+    public bool DevelopmentBuild { get; set; }
+    public int RandomSeed { get; set; } = Environment.TickCount;
+    public IWallClock? Clock { get; set; }
+    public IUrlOpener? UrlOpener { get; set; }
+    public string Version { get; set; } = "1.0.0";
+
+    /// <summary>Writes the log to data/log.txt in development builds.</summary>
+    public bool LogToFile { get; set; } = true;
+}

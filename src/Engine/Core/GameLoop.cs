@@ -1,0 +1,149 @@
+namespace Engine;
+
+/// <summary>
+/// The frame loop. Each frame: input → pending scene changes → systems' BeginFrame → starts → fixed physics
+/// steps (OnPhysicsStep, per-step streams, solver and contact callbacks) → starts → OnUpdate → per-frame
+/// streams → routines → systems' AfterUpdate (tweens) → OnLateUpdate → systems' BeforeDraw → draw →
+/// end-of-frame routines → systems' EndFrame → destroys.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    readonly IBackend _backend;
+    bool _attached;
+
+    public GameLoop(IBackend backend, EngineOptions options)
+    {
+        _backend = backend;
+        Context = new EngineContext(options);
+    }
+
+    public EngineContext Context { get; }
+    public IBackend Backend => _backend;
+
+    /// <summary>Most physics steps one frame may run; beyond that the game slows down instead of stalling.</summary>
+    public int MaxStepsPerFrame { get; set; } = 20;
+
+    /// <summary>Frames in which the physics could not keep up and time was dropped.</summary>
+    public int DroppedStepFrames { get; private set; }
+
+    void EnsureAttached()
+    {
+        if (_attached) return;
+        _attached = true;
+        _backend.Attach(Context);
+    }
+
+    /// <summary>Runs until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        Context.MakeCurrent();
+        EnsureAttached();
+        while (!_backend.CloseRequested && !Context.App.QuitRequested)
+        {
+            var dt = _backend.WaitNextFrame(Context.App.TargetFrameRate);
+            RunFrame(dt);
+        }
+    }
+
+    /// <summary>One whole frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        var ctx = Context;
+        ctx.MakeCurrent();
+        EnsureAttached();
+        var time = ctx.Time;
+        var dispatch = ctx.Dispatch;
+
+        unscaledDelta = Math.Clamp(unscaledDelta, 0f, 1f);
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaledDelta;
+        time.FrameDeltaTime = MathF.Min(unscaledDelta * time.TimeScale, time.MaximumDeltaTime);
+        time.UnscaledNow += unscaledDelta;
+
+        _backend.PollInput(ctx);
+        ctx.Input.BeginFrame(unscaledDelta);
+        ctx.Scenes.ProcessPending();
+        foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeginFrame", static x => x.BeginFrame());
+        dispatch.RunStarts();
+
+        // Fixed steps cover the scaled time up to the end of this frame.
+        time.Accumulator += time.FrameDeltaTime;
+        var steps = 0;
+        while (time.Accumulator >= time.FixedDeltaTime - 1e-7)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                time.Accumulator = 0;
+                DroppedStepFrames++;
+                break;
+            }
+            time.Accumulator -= time.FixedDeltaTime;
+            steps++;
+            time.InFixedStep = true;
+            time.FixedNow += time.FixedDeltaTime;
+            try
+            {
+                dispatch.PhysicsStep();
+                ctx.PhysicsFrames.Advance();
+                var dt = time.FixedDeltaTime;
+                foreach (var s in ctx.Systems.ToArray()) Guard(s, "FixedStep", x => x.FixedStep(dt));
+                ctx.Routines.NotePhysicsStep();
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+            dispatch.RunStarts();
+        }
+
+        time.Now += time.FrameDeltaTime;
+        dispatch.RunStarts();
+        dispatch.Update();
+        ctx.UpdateFrames.Advance();
+        ctx.Routines.ResumeFrame();
+        foreach (var s in ctx.Systems.ToArray()) Guard(s, "AfterUpdate", static x => x.AfterUpdate());
+        dispatch.LateUpdate();
+        foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeforeDraw", static x => x.BeforeDraw());
+        try
+        {
+            _backend.Draw(ctx);
+        }
+        catch (Exception e)
+        {
+            ctx.ReportError("drawing", e);
+        }
+        ctx.Routines.ResumeEndOfFrame();
+        foreach (var s in ctx.Systems.ToArray()) Guard(s, "EndFrame", static x => x.EndFrame());
+        ctx.FlushDestroys();
+        ctx.Input.EndFrame();
+    }
+
+    /// <summary>The program went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        Context.MakeCurrent();
+        Context.App.IsFocused = !paused;
+        Context.Dispatch.ApplicationPause(paused);
+    }
+
+    void Guard(IEngineSystem system, string phase, Action<IEngineSystem> call)
+    {
+        try
+        {
+            call(system);
+        }
+        catch (Exception e)
+        {
+            Context.ReportError($"{system.GetType().Name}.{phase}", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        Context.MakeCurrent();
+        foreach (var s in Context.Scenes.Loaded.ToArray()) Context.Scenes.Unload(s);
+        Context.Scenes.ProcessPending();
+        _backend.Dispose();
+        Context.Dispose();
+    }
+}

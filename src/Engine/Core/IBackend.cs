@@ -1,0 +1,32 @@
+namespace Engine;
+
+/// <summary>What a platform gives the loop: input, drawing and frame pacing. The headless one draws nothing.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>Called once when the loop starts; sets the screen size.</summary>
+    void Attach(EngineContext context);
+
+    /// <summary>Reads the pointer, keys and window state into the engine (start of each frame).</summary>
+    void PollInput(EngineContext context);
+
+    /// <summary>Draws every camera and canvas of the frame.</summary>
+    void Draw(EngineContext context);
+
+    /// <summary>The person closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Waits for the next frame at the target rate; returns the real seconds since the last frame.</summary>
+    float WaitNextFrame(int targetFrameRate);
+}
+
+/// <summary>A backend that draws nothing; input comes from whoever drives the loop.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public int FramesDrawn { get; private set; }
+    public void Attach(EngineContext context) { }
+    public void PollInput(EngineContext context) { }
+    public void Draw(EngineContext context) => FramesDrawn++;
+    public bool CloseRequested => false;
+    public float WaitNextFrame(int targetFrameRate) => targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60f;
+    public void Dispose() { }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen; positions in pixels with the origin at the bottom-left corner.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, float DeltaTime = 0f);
+
+/// <summary>Keys the desktop program reads.</summary>
+public enum Key { None, Escape, Space, Enter, Backspace, F1, F2, F3, F11, F12, R, S, D }
+
+/// <summary>
+/// The pointer and keys of this frame. The backend (or the test host) says where the pointer is and whether its
+/// button is down; the phases of touch 0 follow from the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    Vector2 _position;
+    Vector2 _previousPosition;
+    bool _down;
+    bool _wasDown;
+    bool _cancel;
+    readonly HashSet<Key> _keysDown = new();
+    readonly HashSet<Key> _keysPressed = new();
+    readonly HashSet<Key> _keysPressedNext = new();
+    Touch? _touch;
+
+    public Vector2 MousePosition => _position;
+    public bool MouseDown => _down;
+    public bool MousePressedThisFrame => _down && !_wasDown;
+    public bool MouseReleasedThisFrame => !_down && _wasDown;
+    public float ScrollDelta { get; private set; }
+    float _scrollNext;
+
+    /// <summary>Where the pointer is (pixels, origin bottom-left) and whether its main button is held.</summary>
+    public void SetPointer(Vector2 position, bool leftDown)
+    {
+        _position = position;
+        _down = leftDown;
+    }
+
+    /// <summary>Lifts the finger without a release (the window lost focus): the touch ends as canceled.</summary>
+    public void CancelPointer() => _cancel = true;
+
+    public void AddScroll(float delta) => _scrollNext += delta;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && _keysDown.Add(key)) _keysPressedNext.Add(key);
+        else if (!down) _keysDown.Remove(key);
+    }
+
+    public int TouchCount => _touch.HasValue ? 1 : 0;
+
+    public Touch GetTouch(int index) =>
+        index == 0 && _touch.HasValue ? _touch.Value : throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch");
+
+    public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
+    public bool GetKey(Key key) => _keysDown.Contains(key);
+
+    /// <summary>Called by the loop once a frame after the backend has reported the pointer.</summary>
+    internal void BeginFrame(float deltaTime)
+    {
+        var delta = _position - _previousPosition;
+        if (_cancel && _wasDown)
+        {
+            _touch = new Touch(0, _position, delta, TouchPhase.Canceled, deltaTime);
+            _down = false;
+        }
+        else if (_down && !_wasDown) _touch = new Touch(0, _position, Vector2.Zero, TouchPhase.Began, deltaTime);
+        else if (_down) _touch = new Touch(0, _position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, deltaTime);
+        else if (_wasDown) _touch = new Touch(0, _position, delta, TouchPhase.Ended, deltaTime);
+        else _touch = null;
+        _cancel = false;
+        _keysPressed.Clear();
+        foreach (var k in _keysPressedNext) _keysPressed.Add(k);
+        _keysPressedNext.Clear();
+        ScrollDelta = _scrollNext;
+        _scrollNext = 0f;
+    }
+
+    /// <summary>Called at the end of the frame: this frame's state becomes the previous one.</summary>
+    internal void EndFrame()
+    {
+        _wasDown = _down;
+        _previousPosition = _position;
+    }
+}

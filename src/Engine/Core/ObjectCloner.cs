@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Copies a tree of scene objects with their content members. References to objects and components inside the
+/// copied tree are pointed into the copy; references outside it and assets are shared.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static SceneObject Clone(SceneObject original) => Clone(original, out _);
+
+    public static SceneObject Clone(SceneObject original, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (from, to) in map)
+        {
+            if (from is Component src && to is Component dst && src is not Transform) CopyMembers(src, dst, map);
+        }
+        return copy;
+    }
+
+    static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var dst = SceneObject.CreateDetached(src.Name, src.Transform is RectTransform);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        CopyTransform(src.Transform, dst.Transform);
+        foreach (var c in src.ComponentList)
+        {
+            if (c is Transform || c.Stage == LifeStage.Destroyed) continue;
+            var cc = dst.AddComponent(c.GetType());
+            cc.Enabled = c.Enabled;
+            map[c] = cc;
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var cd = CopyTree(child.SceneObject, map);
+            cd.Transform.SetParent(dst.Transform, false);
+        }
+        return dst;
+    }
+
+    static void CopyTransform(Transform src, Transform dst)
+    {
+        dst.LocalPosition = src.LocalPosition;
+        dst.LocalRotation = src.LocalRotation;
+        dst.LocalScale = src.LocalScale;
+        if (src is RectTransform rs && dst is RectTransform rd)
+        {
+            rd.AnchorMin = rs.AnchorMin;
+            rd.AnchorMax = rs.AnchorMax;
+            rd.Pivot = rs.Pivot;
+            rd.OffsetMin = rs.OffsetMin;
+            rd.OffsetMax = rs.OffsetMax;
+        }
+    }
+
+    static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var m in ContentMembers.For(src.GetType()))
+            m.Set(dst, CopyValue(m.Get(src), map));
+    }
+
+    static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string or Asset or Delegate: return value;
+            case SceneObject or Component: return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (ContentMembers.IsPlainData(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            return copy;
+        }
+        // Anything else is run-time state or a shared service: keep the reference.
+        return value;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The project's layer names, tags and which 2D layers collide. Read from assets/ProjectSettings.json; the
+/// built-in table is used when the file is missing.
+/// </summary>
+public sealed class ProjectSettings
+{
+    readonly string?[] _layers = new string?[32];
+    readonly uint[] _collides2D = new uint[32];
+
+    public ProjectSettings()
+    {
+        _layers[0] = "Default";
+        _layers[1] = "TransparentFX";
+        _layers[2] = IgnoreRaycastLayerName;
+        _layers[4] = "Water";
+        _layers[5] = "UI";
+        _layers[8] = "Touchable";
+        _layers[9] = "CaptureWater";
+        Array.Fill(_collides2D, uint.MaxValue);
+        Tags = new List<string> { "Untagged", "MainCamera", "Player", "Water" };
+    }
+
+    public const string IgnoreRaycastLayerName = "Ignore Raycast";
+    public const int IgnoreRaycastLayer = 2;
+
+    public List<string> Tags { get; }
+
+    public string LayerToName(int layer) => layer is >= 0 and < 32 ? _layers[layer] ?? "" : "";
+
+    /// <summary>The layer with this name, or -1.</summary>
+    public int NameToLayer(string name)
+    {
+        for (var i = 0; i < 32; i++)
+            if (_layers[i] == name) return i;
+        return -1;
+    }
+
+    public void SetLayerName(int layer, string? name) => _layers[layer] = name;
+
+    public bool LayersCollide2D(int a, int b) => (_collides2D[a] & (1u << b)) != 0;
+
+    public void SetLayersCollide2D(int a, int b, bool collide)
+    {
+        if (collide) { _collides2D[a] |= 1u << b; _collides2D[b] |= 1u << a; }
+        else { _collides2D[a] &= ~(1u << b); _collides2D[b] &= ~(1u << a); }
+    }
+
+    /// <summary>The layers that layer <paramref name="layer"/> collides with in 2D, as a bit mask.</summary>
+    public uint CollisionMask2D(int layer) => _collides2D[layer];
+
+    /// <summary>
+    /// {"layers": {"8": "Touchable"}, "tags": ["Water"], "ignoreCollision2D": [["Water", "UI"]]}
+    /// </summary>
+    public static ProjectSettings Load(string path)
+    {
+        var settings = new ProjectSettings();
+        if (!File.Exists(path)) return settings;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.TryGetProperty("layers", out var layers))
+            {
+                foreach (var p in layers.EnumerateObject())
+                {
+                    if (!int.TryParse(p.Name, out var i) || i is < 0 or > 31) throw new FormatException($"layer index \"{p.Name}\" is not 0..31");
+                    settings._layers[i] = p.Value.GetString();
+                }
+            }
+            if (root.TryGetProperty("tags", out var tags))
+                foreach (var t in tags.EnumerateArray())
+                    if (t.GetString() is { } tag && !settings.Tags.Contains(tag)) settings.Tags.Add(tag);
+            if (root.TryGetProperty("ignoreCollision2D", out var pairs))
+            {
+                foreach (var pair in pairs.EnumerateArray())
+                {
+                    var a = settings.NameToLayer(pair[0].GetString() ?? "");
+                    var b = settings.NameToLayer(pair[1].GetString() ?? "");
+                    if (a < 0 || b < 0) throw new FormatException($"unknown layer in ignoreCollision2D pair {pair}");
+                    settings.SetLayersCollide2D(a, b, false);
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            throw new FormatException($"{path}: {e.Message}", e);
+        }
+        return settings;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
+
+/// <summary>The game view: its size in pixels and the part of it free of notches and bars.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; private set; } = 750;
+    public int Height { get; private set; } = 1334;
+    public float Dpi { get; set; } = 96f;
+    Rect? _safeArea;
+
+    /// <summary>Defaults to the whole view.</summary>
+    public Rect SafeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, Width, Height);
+        set => _safeArea = value;
+    }
+
+    public ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+
+    /// <summary>Changes whenever the size changes, so layouts know when to recompute.</summary>
+    public int Version { get; private set; }
+
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height}", "a screen has a positive size");
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Version++;
+    }
+}
+
+/// <summary>The game view of the running game.</summary>
+public static class Screen
+{
+    static ScreenState S => EngineContext.Current.Screen;
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+    public static Rect SafeArea => S.SafeArea;
+    public static ScreenOrientation Orientation => S.Orientation;
+    public static float Dpi => S.Dpi;
+}

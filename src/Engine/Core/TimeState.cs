@@ -1,0 +1,32 @@
+namespace Engine;
+
+/// <summary>Game time of one running game. Scaled time stops at a time scale of 0 and runs double at 2.</summary>
+public sealed class TimeState
+{
+    float _timeScale = 1f;
+
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>The largest scaled delta one frame may advance, so a stall does not run hundreds of physics steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be 0 or more");
+    }
+
+    public float FrameDeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public double Now { get; internal set; }
+    public double UnscaledNow { get; internal set; }
+    public double FixedNow { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    internal double Accumulator { get; set; }
+
+    /// <summary>The scaled delta: the fixed step inside a physics step, the frame's scaled delta otherwise.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+}

@@ -1,0 +1,75 @@
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class SceneTests
+{
+    sealed class Marker : Component
+    {
+        public static readonly List<string> Events = new();
+        protected internal override void OnCreate() => Events.Add($"create {SceneObject.Scene}");
+        protected internal override void OnDestroy() => Events.Add($"destroy {Name}");
+    }
+
+    static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        Marker.Events.Clear();
+        foreach (var name in new[] { "A", "B", "C" })
+            host.Context.Scenes.RegisterCode(name, s => new SceneObject(name + "-root").AddComponent<Marker>());
+        SceneManager.SceneLoaded += (s, m) => Marker.Events.Add($"loaded {s} {m}");
+        SceneManager.SceneUnloaded += s => Marker.Events.Add($"unloaded {s}");
+        return host;
+    }
+
+    [Fact]
+    public void Loads_complete_on_a_later_frame_with_objects_created_before_the_notification()
+    {
+        using var host = NewHost();
+        var op = SceneManager.LoadScene("A");
+        Assert.False(op.IsDone);
+        Assert.Empty(Marker.Events);
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "create A", "loaded A Single" }, Marker.Events);
+        Assert.Equal("A", SceneManager.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Additive_loads_and_unloads_keep_the_count_and_single_replaces_all_but_kept_objects()
+    {
+        using var host = NewHost();
+        host.LoadScene("A");
+        var kept = new SceneObject("kept");
+        SceneManager.DontDestroyOnLoad(kept);
+        var b = host.LoadScene("B", LoadSceneMode.Additive);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Equal("A", SceneManager.ActiveScene!.Name);
+
+        SceneManager.UnloadScene(b);
+        Assert.Equal(2, SceneManager.SceneCount); // not inside the call
+        host.Step();
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Contains("unloaded B", Marker.Events);
+
+        Marker.Events.Clear();
+        host.LoadScene("C");
+        Assert.Equal(new[] { "destroy A-root", "unloaded A", "create C", "loaded C Single" }, Marker.Events);
+        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_unknown_scene_fails_with_a_clear_error_and_nothing_changes()
+    {
+        using var host = NewHost();
+        host.LoadScene("A");
+        var op = SceneManager.LoadScene("Nope");
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Contains("Nope", op.Error);
+        Assert.Equal("A", SceneManager.ActiveScene!.Name);
+        Assert.Contains(host.Errors, e => e.Contains("Nope"));
+    }
+}
