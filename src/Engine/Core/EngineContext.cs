@@ -1,3 +1,4 @@
+using Engine.Storage;
 using R3;
 
 namespace Engine;
@@ -72,6 +73,21 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Ticks once each fixed physics step, after the components' OnPhysicsStep.</summary>
     public ManualFrameProvider PhysicsFrames { get; } = new();
+
+    PreferenceStore? _prefs;
+
+    /// <summary>The stored preferences of this game, in its data folder (opened on first use).</summary>
+    public PreferenceStore Prefs
+    {
+        get
+        {
+            if (_prefs is not null) return _prefs;
+            if (string.IsNullOrEmpty(App.PersistentDataPath))
+                throw new InvalidOperationException("no data folder is set, so preferences cannot be stored");
+            _prefs = new PreferenceStore(App.PersistentDataPath, message => Log.Error(message));
+            return _prefs;
+        }
+    }
 
     /// <summary>Per-context values of features that live outside the core (keyed by their type).</summary>
     readonly Dictionary<Type, object> _services = new();
@@ -167,6 +183,8 @@ public sealed class EngineContext : IDisposable
 
     public void Dispose()
     {
+        _prefs?.Dispose();
+        _prefs = null;
         foreach (var s in _services.Values.OfType<IDisposable>()) s.Dispose();
         foreach (var s in _systems.OfType<IDisposable>()) s.Dispose();
         LogSink.Dispose();
