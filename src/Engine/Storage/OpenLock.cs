@@ -8,14 +8,14 @@ static class OpenLock
 {
     public static IDisposable? Take(string path)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + 5_000;
         while (true)
         {
             try
             {
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (Environment.TickCount64 < deadline)
+            catch (IOException e) when (IsHeldByOther(e) && Environment.TickCount64 < deadline)
             {
                 Thread.Sleep(5);
             }
@@ -26,4 +26,7 @@ static class OpenLock
             }
         }
     }
+
+    // EWOULDBLOCK from the Unix lock (Linux, macOS), or a sharing or lock violation on Windows.
+    static bool IsHeldByOther(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 }

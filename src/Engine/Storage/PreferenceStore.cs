@@ -255,13 +255,13 @@ public sealed class PreferenceStore : IDisposable
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // close the file for real on Dispose
-            DefaultTimeout = 10,
+            DefaultTimeout = 3, // seconds the driver retries a busy database, on top of busy_timeout
         };
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 5000");
+            Execute(connection, "PRAGMA busy_timeout = 2000");
             // Check before anything writes, so a damaged file is moved aside exactly as it was found.
             var check = Scalar(connection, "PRAGMA integrity_check(1)");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
