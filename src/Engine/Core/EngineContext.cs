@@ -31,7 +31,7 @@ public sealed class EngineContext : IDisposable
         Time = new TimeState();
         Input = new InputState();
         Screen = new ScreenState();
-        Random = new RandomSource(options.RandomSeed);
+        Random = new RandomSource(options.RandomSeed ?? Environment.TickCount);
         App = new ApplicationState
         {
             IsDevelopmentBuild = options.DevelopmentBuild,

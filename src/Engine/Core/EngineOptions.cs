@@ -10,7 +10,8 @@ public sealed class EngineOptions
     public string DataPath { get; set; } = "";
 
     public bool DevelopmentBuild { get; set; }
-    public int RandomSeed { get; set; } = Environment.TickCount;
+    /// <summary>Null picks a seed from the clock.</summary>
+    public int? RandomSeed { get; set; }
     public IWallClock? Clock { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public string Version { get; set; } = "1.0.0";

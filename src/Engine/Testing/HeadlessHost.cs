@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
             options.DataPath = _ownedDataDir;
         }
         options.Clock = _clock;
-        if (options.RandomSeed == 0) options.RandomSeed = 12345;
+        options.RandomSeed ??= 12345; // tests repeat exactly unless they ask for another seed
         Loop = new GameLoop(Backend, options);
         Context.LogSink.WriteToConsole = false;
         Context.LogSink.Listeners += e => { lock (_logs) _logs.Add(e); };
