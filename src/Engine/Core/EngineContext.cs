@@ -84,7 +84,13 @@ public sealed class EngineContext : IDisposable
             if (_prefs is not null) return _prefs;
             if (string.IsNullOrEmpty(App.PersistentDataPath))
                 throw new InvalidOperationException("no data folder is set, so preferences cannot be stored");
-            _prefs = new PreferenceStore(App.PersistentDataPath, message => Log.Error(message));
+            // Lost or moved preferences matter to the player even in a release build, so they also reach stderr.
+            var sink = LogSink;
+            _prefs = new PreferenceStore(App.PersistentDataPath, message =>
+            {
+                sink.Write(LogLevel.Error, message, Time.UnscaledNow);
+                if (!sink.Enabled) Console.Error.WriteLine(message);
+            });
             return _prefs;
         }
     }
