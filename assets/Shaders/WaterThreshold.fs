@@ -1,0 +1,19 @@
+#version 330
+// Merges soft particle blobs into one body of liquid: coverage above the cut-off becomes solid colour.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _Cutoff;
+uniform vec4 _EdgeColor;
+out vec4 finalColor;
+
+void main()
+{
+    float density = texture(texture0, fragTexCoord).a;
+    float body = smoothstep(_Cutoff - 0.04, _Cutoff + 0.04, density);
+    // a lighter rim just inside the surface
+    float rim = body * (1.0 - smoothstep(_Cutoff + 0.04, _Cutoff + 0.25, density));
+    vec3 rgb = mix(colDiffuse.rgb, _EdgeColor.rgb, rim * _EdgeColor.a);
+    finalColor = vec4(rgb, body * colDiffuse.a);
+}

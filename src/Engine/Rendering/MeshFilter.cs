@@ -1,0 +1,14 @@
+namespace Engine.Rendering;
+
+/// <summary>Holds the mesh that the <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The same mesh; meshes are never copied behind the caller's back.</summary>
+    public Mesh? SharedMesh
+    {
+        get => Mesh;
+        set => Mesh = value;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite as a flat quad on the object's local XY plane, tinted by <see cref="Color"/>. Without a sprite
+/// it draws a plain quad of <see cref="Size"/> (water particles use that with the "Water/Metaball" material).
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    public SpriteDrawMode DrawMode { get; set; } = SpriteDrawMode.Simple;
+
+    /// <summary>Drawn size in local units for sliced and tiled pictures, and for a renderer without a sprite.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    protected override string DefaultShader => "Sprite";
+
+    /// <summary>Local-space rectangle the quad covers (before flips), pivot at the origin.</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            if (Sprite is null)
+                return new Rect(-Size.X / 2, -Size.Y / 2, Size.X, Size.Y);
+            var size = DrawMode == SpriteDrawMode.Simple ? Sprite.WorldSize : Size;
+            return new Rect(-size.X * Sprite.Pivot.X, -size.Y * Sprite.Pivot.Y, size.X, size.Y);
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var r = LocalRect;
+            var local = Bounds.FromMinMax(new Vector3(r.XMin, r.YMin, 0), new Vector3(r.XMax, r.YMax, 0));
+            return local.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+}

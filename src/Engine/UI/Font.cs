@@ -1,0 +1,48 @@
+using Engine.UI.Typography;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A TrueType font file. Layout uses its metrics headless; the backend rasterises the same file. The default
+/// font is assets/Fonts/VL-PGothic-Regular.ttf, which covers Latin and Japanese.
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultPath = "Fonts/VL-PGothic-Regular.ttf";
+
+    static readonly Dictionary<string, Font> Cache = new(StringComparer.Ordinal);
+    static readonly object CacheLock = new();
+
+    public string Name { get; }
+    public string FilePath { get; }
+    public FontMetrics Metrics { get; }
+
+    Font(string filePath, FontMetrics metrics)
+    {
+        FilePath = filePath;
+        Name = Path.GetFileNameWithoutExtension(filePath);
+        Metrics = metrics;
+    }
+
+    /// <summary>Loads a font by path relative to the assets folder (or an absolute path); loaded once per file.</summary>
+    public static Font Load(string path)
+    {
+        string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineContext.Current.AssetsRoot, path);
+        full = Path.GetFullPath(full);
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(full, out var font))
+                return font;
+        }
+        if (!File.Exists(full))
+            throw new FileNotFoundException($"font not found: {full}", full);
+        var loaded = new Font(full, FontMetrics.Load(full));
+        lock (CacheLock)
+            Cache[full] = loaded;
+        return loaded;
+    }
+
+    public static Font Default => Load(DefaultPath);
+
+    public override string ToString() => Name;
+}
