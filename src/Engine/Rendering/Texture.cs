@@ -47,7 +47,8 @@ public sealed class Texture
     /// <summary>A picture under assets/Resources by resource path ("Skins/ic_skin_1" finds Skins/ic_skin_1.png).</summary>
     public static Texture Load(string resourcePath)
     {
-        string file = Path.Combine(EngineContext.Current.AssetsRoot, "Resources", resourcePath + ".png");
+        string root = EngineContext.Current.AssetsRoot ?? throw new InvalidOperationException($"no assets folder: cannot load picture '{resourcePath}'");
+        string file = Path.Combine(root, "Resources", resourcePath + ".png");
         if (!File.Exists(file))
             throw new FileNotFoundException($"no picture at resource path '{resourcePath}' ({file})", file);
         return FromFile(file);

@@ -27,7 +27,7 @@ public sealed class Font
     /// <summary>Loads a font by path relative to the assets folder (or an absolute path); loaded once per file.</summary>
     public static Font Load(string path)
     {
-        string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineContext.Current.AssetsRoot, path);
+        string full = Path.IsPathRooted(path) ? path : Path.Combine(EngineContext.CurrentOrNull?.AssetsRoot ?? AssetLocator.Find(), path);
         full = Path.GetFullPath(full);
         lock (CacheLock)
         {
