@@ -3,7 +3,6 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
 uniform float _BlurSize;
 uniform vec2 _TexelSize;
 out vec4 finalColor;
@@ -20,5 +19,5 @@ void main()
     sum += texture(texture0, fragTexCoord - d);
     sum += texture(texture0, fragTexCoord + vec2(d.x, -d.y));
     sum += texture(texture0, fragTexCoord + vec2(-d.x, d.y));
-    finalColor = (sum / 16.0) * colDiffuse * fragColor;
+    finalColor = (sum / 16.0) * fragColor;
 }

@@ -2,7 +2,6 @@
 // A round particle with a soft edge, drawn on a plain quad; used for the water density pass and for effects.
 in vec2 fragTexCoord;
 in vec4 fragColor;
-uniform vec4 colDiffuse;
 out vec4 finalColor;
 
 void main()
@@ -10,5 +9,5 @@ void main()
     vec2 p = fragTexCoord * 2.0 - 1.0;
     float r2 = dot(p, p);
     float a = clamp(1.0 - r2, 0.0, 1.0);
-    finalColor = vec4(fragColor.rgb * colDiffuse.rgb, a * a * fragColor.a * colDiffuse.a);
+    finalColor = vec4(fragColor.rgb, a * a * fragColor.a);
 }

@@ -3,7 +3,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
+uniform vec4 _Color;
 uniform float _Cutoff;
 uniform vec4 _EdgeColor;
 out vec4 finalColor;
@@ -14,6 +14,6 @@ void main()
     float body = smoothstep(_Cutoff - 0.04, _Cutoff + 0.04, density);
     // a lighter rim just inside the surface
     float rim = body * (1.0 - smoothstep(_Cutoff + 0.04, _Cutoff + 0.25, density));
-    vec3 rgb = mix(colDiffuse.rgb, _EdgeColor.rgb, rim * _EdgeColor.a);
-    finalColor = vec4(rgb, body * colDiffuse.a);
+    vec3 rgb = mix(_Color.rgb, _EdgeColor.rgb, rim * _EdgeColor.a);
+    finalColor = vec4(rgb, body * _Color.a);
 }

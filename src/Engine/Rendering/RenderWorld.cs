@@ -159,6 +159,15 @@ public sealed class RenderWorld : IEngineSystem
         return result;
     }
 
+    /// <summary>Whether an enabled component on the camera's object has a full-screen pass.</summary>
+    public bool HasPostPasses(Camera camera)
+    {
+        foreach (var c in camera.SceneObject.Components)
+            if (c.IsActiveAndEnabled && HasRenderImage(c.GetType()))
+                return true;
+        return false;
+    }
+
     static readonly Dictionary<Type, bool> RenderImageOverrides = new();
 
     static bool HasRenderImage(Type type)

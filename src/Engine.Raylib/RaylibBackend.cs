@@ -1,0 +1,301 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Audio;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window. It letterboxes the 750:1334 game view into a resizable window, feeds the mouse (and
+/// touch points where the system reports them) to the engine in game-view pixels, draws every camera and then
+/// the canvases into an off-screen game view, and shows that view scaled between bars. F11 switches to a
+/// borderless full screen; F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    readonly RaylibRunOptions _options;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _lastFrame;
+    bool _open;
+    EngineContext? _context;
+    ShaderRegistry? _shaders;
+    TextureCache? _textures;
+    FontCache? _fonts;
+    TargetCache? _targets;
+    WorldDrawer? _world;
+    UiDrawer? _ui;
+    AudioPlayer? _audio;
+    Letterbox _box;
+    RenderTarget? _gameView;
+    RenderTarget? _cameraImage;
+
+    public RaylibBackend(RaylibRunOptions options) => _options = options;
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>The game view's size in pixels (what the engine's Screen reports).</summary>
+    public (int width, int height) ViewSize => (_box.PixelWidth, _box.PixelHeight);
+
+    public void Attach(EngineContext context)
+    {
+        if (_open)
+            return;
+        if (!DisplayCheck.HasDisplay())
+            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        _context = context;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int w = _options.WindowWidth, h = _options.WindowHeight;
+        RL.InitWindow(Math.Max(w, 200), Math.Max(h, 356), _options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened");
+        _open = true;
+        if (w <= 0 || h <= 0)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            (w, h) = Letterbox.DefaultWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.SetWindowSize(w, h);
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            if (mw > w && mh > h)
+                RL.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        }
+        RL.SetWindowMinSize(200, 356);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        _shaders = new ShaderRegistry(context.AssetsRoot);
+        _textures = new TextureCache();
+        _fonts = new FontCache();
+        _targets = new TargetCache();
+        _world = new WorldDrawer(_shaders, _textures);
+        _ui = new UiDrawer(_shaders, _textures, _fonts);
+        _audio = new AudioPlayer();
+        var render = context.GetOrAddSystem(() => new RenderWorld());
+        render.BackendTakesCaptures = true;
+        context.GetOrAddSystem(() => new AudioSystem()).BackendTakesCommands = true;
+        UpdateView(context, RL.GetScreenWidth(), RL.GetScreenHeight());
+        _lastFrame = _clock.Elapsed.TotalSeconds;
+    }
+
+    void UpdateView(EngineContext context, int windowWidth, int windowHeight)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight);
+        if (box.PixelWidth <= 0 || box.PixelHeight <= 0)
+            return; // minimised: keep the last size
+        bool resized = box.PixelWidth != _box.PixelWidth || box.PixelHeight != _box.PixelHeight;
+        _box = box;
+        context.Screen.SetSize(box.PixelWidth, box.PixelHeight);
+        if (resized || _gameView is null)
+        {
+            if (_gameView is not null) _targets!.Release(_gameView);
+            if (_cameraImage is not null) _targets!.Release(_cameraImage);
+            _gameView = new RenderTarget(box.PixelWidth, box.PixelHeight, 0, "Game view");
+            _cameraImage = new RenderTarget(box.PixelWidth, box.PixelHeight, 24, "Camera image");
+        }
+    }
+
+    public void PollInput(EngineContext context)
+    {
+        if (RL.WindowShouldClose())
+            CloseRequested = true;
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+            RL.ToggleBorderlessWindowed();
+        UpdateView(context, RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        var input = context.Input;
+        Vector2 window;
+        bool down;
+        if (RL.GetTouchPointCount() > 0)
+        {
+            window = RL.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            window = RL.GetMousePosition();
+            down = RL.IsMouseButtonDown(MouseButton.Left);
+        }
+        // a press that starts on the bars does not reach the game; a held press keeps following the mouse
+        if (down && !input.MouseDown && !_box.ContainsWindowPoint(window))
+            down = false;
+        input.SetPointer(_box.WindowToView(window), down);
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0)
+            input.AddScroll(wheel);
+        if (!RL.IsWindowFocused() && input.MouseDown)
+            input.CancelPointer();
+
+        foreach (var (key, rk) in Keys)
+            input.SetKey(key, RL.IsKeyDown(rk));
+        if (RL.IsKeyPressed(KeyboardKey.F12))
+            ScreenCapture.CaptureScreenshot($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    static readonly (Key, KeyboardKey)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
+        (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+    ];
+
+    public void Draw(EngineContext context)
+    {
+        var render = RenderWorld.Current;
+        foreach (var t in render.ReleasedTargets)
+            _targets!.Release(t);
+        render.ReleasedTargets.Clear();
+
+        var game = _targets!.Get(_gameView!);
+        RL.BeginTextureMode(game);
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        RL.EndTextureMode();
+
+        foreach (var cam in render.CamerasInDrawOrder().ToArray())
+        {
+            if (!cam.IsActiveAndEnabled)
+                continue;
+            if (cam.TargetTexture is { } own)
+            {
+                _world!.DrawCamera(cam, _targets.Get(own));
+                continue;
+            }
+            if (!render.HasPostPasses(cam))
+            {
+                _world!.DrawCamera(cam, game);
+                continue;
+            }
+            var image = _targets.Get(_cameraImage!);
+            _world!.DrawCamera(cam, image);
+            var blits = render.RunPostPasses(cam, _cameraImage!, _gameView!);
+            bool wroteView = false;
+            foreach (var b in blits)
+            {
+                Blit(b);
+                wroteView |= (b.Destination ?? _gameView) == _gameView;
+            }
+            // a pass that drew nothing would blank the picture; show the camera's image as it is instead
+            if (!wroteView)
+                Blit(new BlitCommand(_cameraImage, _gameView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+        }
+
+        RL.BeginTextureMode(game);
+        _ui!.Draw(_box.PixelHeight);
+        RL.EndTextureMode();
+
+        foreach (var c in render.Captures)
+            Save(c.Path, c.SuperSize);
+        render.Captures.Clear();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        var src = new Rectangle(0, 0, game.Texture.Width, -game.Texture.Height);
+        RL.DrawTexturePro(game.Texture, src, new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        RL.EndDrawing();
+
+        _audio!.Update(AudioSystem.Current);
+    }
+
+    void Blit(BlitCommand b)
+    {
+        var src = _targets!.Get(b.Source ?? _cameraImage!);
+        var dst = _targets.Get(b.Destination ?? _gameView!);
+        RL.BeginTextureMode(dst);
+        RL.ClearBackground(new RColor(0, 0, 0, 0));
+        Shader? shader = b.Material is { } m ? _shaders!.Get(m.ShaderName) : null;
+        if (shader is { } s)
+        {
+            RL.BeginShaderMode(s);
+            _shaders!.Apply(s, b.Floats, b.Colors, b.Material!.Keywords);
+            _shaders.SetVector2(s, "_TexelSize", new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height));
+        }
+        RL.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
+            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        if (shader is not null)
+            RL.EndShaderMode();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Writes the current game view (without the bars) to a PNG file.</summary>
+    public void Save(string path, int superSize = 1)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromTexture(_targets!.Get(_gameView!).Texture);
+            RL.ImageFlipVertical(ref img);
+            if (superSize > 1)
+                RL.ImageResize(ref img, img.Width * superSize, img.Height * superSize);
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (ok)
+                Log.Info($"screenshot saved: {path}");
+            else
+                Log.Error($"screenshot could not be written: {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"screenshot failed ({path}): {e.Message}");
+        }
+    }
+
+    /// <summary>Colour statistics of the current game view, for checks that the picture is not blank.</summary>
+    public unsafe PictureStats MeasureGameView()
+    {
+        var img = RL.LoadImageFromTexture(_targets!.Get(_gameView!).Texture);
+        var colors = RL.LoadImageColors(img);
+        int n = img.Width * img.Height;
+        var counts = new Dictionary<uint, int>();
+        for (int i = 0; i < n; i++)
+        {
+            var c = colors[i];
+            uint key = (uint)(c.R >> 3 << 10 | c.G >> 3 << 5 | c.B >> 3);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        RL.UnloadImageColors(colors);
+        RL.UnloadImage(img);
+        return new PictureStats(img.Width, img.Height, counts.Count, n == 0 ? 1 : (float)counts.Values.Max() / n);
+    }
+
+    public float WaitNextFrame(int targetFrameRate)
+    {
+        int fps = _options.FrameRate ?? targetFrameRate;
+        if (fps > 0)
+        {
+            double next = _lastFrame + 1.0 / fps;
+            double wait = next - _clock.Elapsed.TotalSeconds;
+            if (wait > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            while (_clock.Elapsed.TotalSeconds < next)
+                Thread.SpinWait(50);
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - _lastFrame);
+        _lastFrame = now;
+        return dt;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _audio?.Dispose();
+        _world?.Dispose();
+        _targets?.Dispose();
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _shaders?.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}
+
+/// <summary>How varied a picture is: distinct colours (5 bits a channel) and the share of the commonest one.</summary>
+public readonly record struct PictureStats(int Width, int Height, int DistinctColors, float DominantShare)
+{
+    /// <summary>A picture of one flat colour (or nearly) counts as blank.</summary>
+    public bool LooksBlank => Width == 0 || DistinctColors < 8 || DominantShare > 0.97f;
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Material = Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws what one camera sees into a render texture: sprites, meshes, lines and particles sorted by sorting
+/// order and then back to front, and the water bodies on top. Depth testing and back-face culling are off: the
+/// world is a stack of flat layers, and meshes built for the left-handed engine wind the other way in Raylib.
+/// </summary>
+internal sealed class WorldDrawer : IDisposable
+{
+    public const string WaterShaderName = "Water/Metaball";
+
+    readonly ShaderRegistry _shaders;
+    readonly TextureCache _textures;
+    readonly List<(Renderer r, int order, float depth, int index)> _queue = new();
+    readonly Dictionary<Material, List<Renderer>> _water = new();
+    readonly List<RenderTexture2D> _waterTargets = new();
+    (int w, int h) _waterSize;
+
+    public WorldDrawer(ShaderRegistry shaders, TextureCache textures)
+    {
+        _shaders = shaders;
+        _textures = textures;
+    }
+
+    public int DrawnRenderers { get; private set; }
+
+    public void DrawCamera(Camera cam, RenderTexture2D target)
+    {
+        var world = RenderWorld.Current;
+        _queue.Clear();
+        foreach (var list in _water.Values)
+            list.Clear();
+        int index = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !cam.DrawsLayer(r.SceneObject.Layer))
+                continue;
+            var bounds = r.Bounds;
+            if (!cam.Sees(bounds))
+                continue;
+            if (r.SharedMaterial is { ShaderName: WaterShaderName } waterMat)
+            {
+                if (!_water.TryGetValue(waterMat, out var group))
+                    _water[waterMat] = group = new List<Renderer>();
+                group.Add(r);
+                continue;
+            }
+            _queue.Add((r, r.SortingOrder, cam.ToCameraSpace(bounds.Center).Z, index++));
+        }
+        _queue.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
+            : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));
+        DrawnRenderers = _queue.Count;
+
+        var cam3d = ToRaylibCamera(cam);
+        int groupIndex = 0;
+        foreach (var (material, group) in _water)
+            if (group.Count > 0)
+                DrawWaterDensity(cam, cam3d, group, WaterTarget(groupIndex++, target.Texture.Width, target.Texture.Height));
+
+        RL.BeginTextureMode(target);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+            RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
+        RL.BeginMode3D(cam3d);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (r, _, _, _) in _queue)
+            DrawRenderer(cam, r);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndMode3D();
+
+        groupIndex = 0;
+        foreach (var (material, group) in _water)
+            if (group.Count > 0)
+                CompositeWater(material, _waterTargets[groupIndex++], target.Texture.Width, target.Texture.Height);
+        RL.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Camera3D ToRaylibCamera(Camera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        return new Camera3D(Convert.ToRaylib(pos), Convert.ToRaylib(pos + t.Forward), Convert.ToRaylib(t.Up),
+            cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+    }
+
+    void DrawRenderer(Camera cam, Renderer r)
+    {
+        var material = r.SharedMaterial;
+        Shader? shader = material is null ? null : _shaders.Get(material.ShaderName);
+        if (shader is { } s)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(s);
+            _shaders.Apply(s, material!);
+        }
+        var tint = material?.Color ?? Color.White;
+        switch (r)
+        {
+            case SpriteRenderer sr:
+                DrawSprite(sr, tint);
+                break;
+            case MeshRenderer mr:
+                DrawMesh(mr, tint);
+                break;
+            case LineRenderer lr:
+                DrawLine(cam, lr, tint);
+                break;
+            case ParticleSystem ps:
+                DrawParticles(cam, ps, tint);
+                break;
+        }
+        if (shader is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
+        }
+    }
+
+    static void Vertex(Vector3 enginePos, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        var p = Convert.ToRaylib(enginePos);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Quad(uint texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, Vector2 uvMin, Vector2 uvMax, RColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        // texture rows run top to bottom in Raylib, so v flips
+        Vertex(tl, uvMin.X, 1 - uvMax.Y, c);
+        Vertex(bl, uvMin.X, 1 - uvMin.Y, c);
+        Vertex(br, uvMax.X, 1 - uvMin.Y, c);
+        Vertex(tr, uvMax.X, 1 - uvMax.Y, c);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawSprite(SpriteRenderer sr, Color tint)
+    {
+        var rect = sr.LocalRect;
+        var m = sr.Transform.LocalToWorldMatrix;
+        var uvMin = Vector2.Zero;
+        var uvMax = Vector2.One;
+        if (sr.Sprite is { } sprite)
+        {
+            var t = sprite.Texture;
+            uvMin = new Vector2(sprite.Rect.XMin / t.Width, sprite.Rect.YMin / t.Height);
+            uvMax = new Vector2(sprite.Rect.XMax / t.Width, sprite.Rect.YMax / t.Height);
+        }
+        if (sr.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+        if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), m);
+        Quad(_textures.IdOf(sr.Sprite?.Texture), P(rect.XMin, rect.YMin), P(rect.XMin, rect.YMax), P(rect.XMax, rect.YMax),
+            P(rect.XMax, rect.YMin), uvMin, uvMax, Convert.ToRaylib(sr.Color * tint));
+    }
+
+    void DrawMesh(MeshRenderer mr, Color tint)
+    {
+        if (mr.Mesh is not { } mesh || mesh.TriangleSpan.Length == 0)
+            return;
+        var m = mr.Transform.LocalToWorldMatrix;
+        var verts = mesh.VertexSpan;
+        var tris = mesh.TriangleSpan;
+        var uv = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        var baseColor = Convert.ToRaylib(tint);
+        Rlgl.SetTexture(_textures.IdOf(mr.SharedMaterial?.MainTexture));
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k < 3; k++)
+            {
+                int vi = tris[i + k];
+                var c = colors.Length == verts.Length ? Convert.ToRaylib(colors[vi] * tint) : baseColor;
+                var t = uv.Length == verts.Length ? uv[vi] : Vector2.Zero;
+                Vertex(Vector3.Transform(verts[vi], m), t.X, 1 - t.Y, c);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawLine(Camera cam, LineRenderer lr, Color tint)
+    {
+        var pts = lr.WorldPositions();
+        if (pts.Length < 2)
+            return;
+        if (lr.Loop)
+            pts = [.. pts, pts[0]];
+        var forward = cam.Transform.Forward;
+        uint white = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            float t0 = (float)i / (pts.Length - 1), t1 = (float)(i + 1) / (pts.Length - 1);
+            var dir = pts[i + 1] - pts[i];
+            if (dir.LengthSquared() < 1e-12f)
+                continue;
+            var side = Vector3.Normalize(Vector3.Cross(dir, forward));
+            var a = side * (lr.StartWidth + (lr.EndWidth - lr.StartWidth) * t0) / 2;
+            var b = side * (lr.StartWidth + (lr.EndWidth - lr.StartWidth) * t1) / 2;
+            var c = Convert.ToRaylib(Color.Lerp(lr.StartColor, lr.EndColor, (t0 + t1) / 2) * tint);
+            Quad(white, pts[i] - a, pts[i] + a, pts[i + 1] + b, pts[i + 1] - b, Vector2.Zero, Vector2.One, c);
+        }
+    }
+
+    void DrawParticles(Camera cam, ParticleSystem ps, Color tint)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        uint tex = ps.Sprite is { } sprite ? _textures.IdOf(sprite.Texture) : _textures.SoftCircle.Id;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            float h = ps.SizeOf(p) / 2;
+            var c = Convert.ToRaylib(ps.ColorOf(p) * tint);
+            var rx = right * h;
+            var uy = up * h;
+            Quad(tex, p.Position - rx - uy, p.Position - rx + uy, p.Position + rx + uy, p.Position + rx - uy, Vector2.Zero, Vector2.One, c);
+        }
+    }
+
+    RenderTexture2D WaterTarget(int index, int width, int height)
+    {
+        // half resolution: the blobs are soft anyway and the threshold sharpens the edge again
+        var size = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        if (size != _waterSize)
+        {
+            foreach (var t in _waterTargets)
+                RL.UnloadRenderTexture(t);
+            _waterTargets.Clear();
+            _waterSize = size;
+        }
+        while (_waterTargets.Count <= index)
+        {
+            var rt = RL.LoadRenderTexture(size.Item1, size.Item2);
+            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _waterTargets.Add(rt);
+        }
+        return _waterTargets[index];
+    }
+
+    void DrawWaterDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
+    {
+        var material = group[0].SharedMaterial!;
+        float blobScale = material.HasProperty("_BlobScale") ? material.GetFloat("_BlobScale") : 2.5f;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new RColor(0, 0, 0, 0));
+        RL.BeginMode3D(cam3d);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.Additive);
+        var white = new RColor(255, 255, 255, 255);
+        foreach (var r in group)
+        {
+            if (r is ParticleSystem ps)
+            {
+                foreach (ref readonly var p in ps.Particles)
+                    Blob(p.Position, ps.SizeOf(p) * blobScale / 2);
+                continue;
+            }
+            var b = r.Bounds;
+            Blob(b.Center, MathF.Max(b.Size.X, b.Size.Y) * blobScale / 2);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        RL.EndMode3D();
+        RL.EndTextureMode();
+
+        void Blob(Vector3 at, float h)
+        {
+            var rx = right * h;
+            var uy = up * h;
+            Quad(_textures.SoftCircle.Id, at - rx - uy, at - rx + uy, at + rx + uy, at + rx - uy, Vector2.Zero, Vector2.One, white);
+        }
+    }
+
+    void CompositeWater(Material material, RenderTexture2D density, int width, int height)
+    {
+        var shader = _shaders.Get("WaterThreshold");
+        if (shader is { } s)
+        {
+            RL.BeginShaderMode(s);
+            _shaders.SetColor(s, "_Color", material.Color);
+            _shaders.SetFloat(s, "_Cutoff", material.HasProperty("_Cutoff") ? material.GetFloat("_Cutoff") : 0.5f);
+            var edge = material.GetColor("_EdgeColor");
+            _shaders.SetColor(s, "_EdgeColor", edge);
+        }
+        var src = new Rectangle(0, 0, density.Texture.Width, -density.Texture.Height);
+        RL.DrawTexturePro(density.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        if (shader is not null)
+            RL.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _waterTargets)
+            RL.UnloadRenderTexture(t);
+        _waterTargets.Clear();
+    }
+}

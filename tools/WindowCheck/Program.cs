@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Raylib;
+using Engine.Raylib.Demo;
+
+// Opens the window, draws the rendering demo for a number of frames, saves the picture and fails when the
+// window cannot open or the picture is blank. CI runs it under Xvfb.
+string output = Path.Combine(Path.GetTempPath(), "tarsk-window-check.png");
+int frames = 30;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out" when i + 1 < args.Length: output = args[++i]; break;
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
+        case "--help":
+            Console.WriteLine("window-check [--out FILE.png] [--frames N]: draws the rendering demo and checks the picture");
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown argument: {args[i]} (try --help)");
+            return 1;
+    }
+}
+
+var options = new RaylibRunOptions
+{
+    Title = "Tarsk window check",
+    WindowWidth = 450,
+    WindowHeight = 800,
+    Scene = RenderDemo.SceneName,
+    Frames = frames,
+    Screenshot = output,
+    BeforeExit = backend =>
+    {
+        var stats = backend.MeasureGameView();
+        Console.WriteLine($"window-check: {stats.Width}x{stats.Height} view, {stats.DistinctColors} colours, commonest {stats.DominantShare:P1}");
+        if (stats.LooksBlank)
+        {
+            Console.Error.WriteLine("window-check: the picture is blank");
+            return 1;
+        }
+        return 0;
+    },
+};
+int code = RaylibHost.Run(options, ctx => RenderDemo.Register(ctx));
+if (code == 0)
+{
+    if (!File.Exists(output))
+    {
+        Console.Error.WriteLine($"window-check: no screenshot at {output}");
+        return 1;
+    }
+    Console.WriteLine($"window-check: ok, picture at {output}");
+}
+return code;
