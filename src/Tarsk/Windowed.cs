@@ -1,12 +1,55 @@
+using Engine;
+using Engine.Raylib;
+using Engine.Storage;
+
 namespace Tarsk;
 
-/// <summary>Plays the game in a window.</summary>
+/// <summary>Plays the game in a window (or runs a scene for a number of frames and saves a screenshot).</summary>
 public static class Windowed
 {
+    /// <summary>The scene the game opens with.</summary>
+    public const string StartScene = "Startup";
+
     public static int Run(CommandLine cl)
     {
+        EngineOptions engine;
+        try
+        {
+            engine = Composition.EngineOptions(cl);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"tarsk: {e.Message}");
+            return 1;
+        }
+        var options = new RaylibRunOptions
+        {
+            Engine = engine,
+            Scene = cl.Scene ?? StartScene,
+            Frames = cl.Frames,
+            Screenshot = cl.Screenshot,
+        };
+        return RaylibHost.Run(options, ctx => Composition.Setup(ctx, cl));
+    }
+}
+
+/// <summary>What every way of running the game shares: options from the command line and the game's setup.</summary>
+public static class Composition
+{
+    public static EngineOptions EngineOptions(CommandLine cl) => new()
+    {
+        AssetsRoot = cl.AssetsDir,
+        DataPath = DataFolder.Resolve(cl.DataDir),
+        DevelopmentBuild = cl.Development,
+        RandomSeed = cl.Seed,
+        UrlOpener = new DesktopUrlOpener(),
+        Version = typeof(Composition).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+    };
+
+    /// <summary>Runs once the engine exists, before the first scene opens.</summary>
+    public static void Setup(EngineContext ctx, CommandLine cl)
+    {
+        _ = ctx;
         _ = cl;
-        Console.Error.WriteLine("tarsk: the window is not built yet");
-        return 1;
     }
 }
