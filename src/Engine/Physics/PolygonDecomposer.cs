@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// Bayazit partition, and fall back to thin boxes along the edges. Every piece is re-hulled and degenerate pieces
 /// are dropped, so the result is always safe to build fixtures from (possibly empty).
 /// </summary>
-internal static class PolygonDecomposer
+public static class PolygonDecomposer
 {
     /// <summary>Points closer than this are merged; Aether needs edges longer than its linear slop.</summary>
     public const float MinEdge = 0.005f;
