@@ -110,12 +110,32 @@ public static class PolygonDecomposer
     {
         int n = pts.Count;
         var pieces = new List<Vector2[]>();
+        Vector2[]? current = null;
+        float currentArea = 0;
         for (int i = 0; i < n / 2 - 1; i++)
         {
-            var hull = ConvexHull([pts[i], pts[i + 1], pts[n - 2 - i], pts[n - 1 - i]]);
-            if (hull != null)
-                pieces.Add(hull);
+            var quad = ConvexHull([pts[i], pts[i + 1], pts[n - 2 - i], pts[n - 1 - i]]);
+            if (quad == null)
+                continue;
+            float quadArea = Area(quad);
+            if (current != null)
+            {
+                // Straight runs merge into one piece: fewer fixtures, and flat faces give the solver two-point
+                // contacts instead of slivers rocking on single corners.
+                var merged = ConvexHull([.. current, .. quad]);
+                if (merged != null && merged.Length <= MaxPieceVertices && Area(merged) <= (currentArea + quadArea) * 1.01f)
+                {
+                    current = merged;
+                    currentArea = Area(merged);
+                    continue;
+                }
+                pieces.Add(current);
+            }
+            current = quad;
+            currentArea = quadArea;
         }
+        if (current != null)
+            pieces.Add(current);
         return pieces;
     }
 

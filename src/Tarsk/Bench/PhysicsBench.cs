@@ -159,6 +159,7 @@ public sealed class PhysicsBench : IBenchmark
             PositionIterations = setup.PositionIterations,
             TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
             TOIPositionIterations = AetherSettings.TOIPositionIterations,
+            AutoClearForces = true,
         };
 
         var cup = world.CreateBody(default, 0, BodyType.Static);

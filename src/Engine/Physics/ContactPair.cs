@@ -1,0 +1,44 @@
+namespace Engine.Physics;
+
+/// <summary>
+/// Two colliders that touch. Several fixtures of one collider (the pieces of a polygon) may touch the other at
+/// once, so touching is counted and begin/end are reported only when the count leaves or returns to zero.
+/// </summary>
+internal sealed class ContactPair
+{
+    public readonly Collider2D A;
+    public readonly Collider2D B;
+    public readonly bool IsTrigger;
+    public int Count;
+
+    /// <summary>The count fell to zero; the end is reported after <see cref="Deadline"/> unless touching resumes.</summary>
+    public bool PendingEnd;
+    public int Deadline;
+
+    /// <summary>A begin waiting in the queue; cancelled if the pair ends before it is delivered.</summary>
+    public ContactEvent? QueuedBegin;
+
+    /// <summary>Whether anybody was told it began (so an end is owed).</summary>
+    public bool BeginReported;
+
+    public bool Removed;
+
+    public ContactPair(Collider2D a, Collider2D b, bool isTrigger)
+    {
+        A = a;
+        B = b;
+        IsTrigger = isTrigger;
+    }
+
+    public static long KeyOf(Collider2D a, Collider2D b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+}
+
+internal sealed class ContactEvent
+{
+    public required ContactPair Pair;
+    public required bool Begin;
+    public ContactPoint2D[] Points = [];
+    public System.Numerics.Vector2 RelativeVelocity;
+    public bool Cancelled;
+}

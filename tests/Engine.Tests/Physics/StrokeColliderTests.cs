@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Physics;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+public class StrokeColliderTests
+{
+    [Fact]
+    public void SelfCrossingStrokeBecomesAHeavyBodyThatFallsAndCarriesWater()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box(new Vector2(0, -0.5f), new Vector2(20, 1), name: "floor");
+        var centre = PolygonDecomposerTests.LoopingCentreLine().Select(p => p + new Vector2(0, 3)).ToList();
+        var outline = PolygonDecomposerTests.StrokeOutline(centre, 0.4f);
+        var material = new PhysicsMaterial2D(0.6f, 0f);
+
+        // The order a finished stroke is built in: colliders first, then the body.
+        var mesh = s.Make("Mesh", Vector2.Zero);
+        var edge = mesh.AddComponent<EdgeCollider2D>();
+        edge.Points = centre.ToArray();
+        edge.EdgeRadius = 0.075f;
+        var polygon = mesh.AddComponent<PolygonCollider2D>();
+        polygon.SharedMaterial = material;
+        polygon.SetPath(0, outline);
+        var floorLog = Physics2D.OverlapPoint(new Vector2(0, -0.5f))!.SceneObject.AddComponent<ContactRecorder>();
+        var body = mesh.AddComponent<Rigidbody2D>();
+        body.SharedMaterial = material;
+        body.Mass = 100;
+        s.Step();
+
+        Assert.Same(body, polygon.AttachedRigidbody);
+        Assert.Same(body, edge.AttachedRigidbody);
+        Assert.Equal(100f, body.Mass, 2);
+
+        s.Step(100);
+        Assert.Contains(floorLog.Events, e => e.Kind == "collision+" && e.Other.SceneObject == mesh);
+        s.Host.RunUntil(() => body.Velocity.Length() < 0.02f && MathF.Abs(body.AngularVelocity) < 1f, 600,
+            () => (body.Velocity, body.AngularVelocity), "the stroke comes to rest");
+        float restY = mesh.Transform.Position.Y;
+        s.Step(50);
+        Assert.Equal(restY, mesh.Transform.Position.Y, 1);
+
+        // Water poured on it stays on top of it.
+        var hitBelow = Enumerable.Range(-40, 81).Select(i => Physics2D.Raycast(new Vector2(i * 0.1f, 8), -Vector2.UnitY))
+            .First(h => h.Collider!.SceneObject == mesh);
+        var drop = s.Ball(new Vector2(hitBelow.Point.X, 8f));
+        var log = drop.SceneObject.AddComponent<ContactRecorder>();
+        s.Step(100);
+        Assert.Contains(log.Events, e => e.Kind == "collision+" && e.Other.SceneObject == mesh);
+        Assert.True(drop.Transform.Position.Y > hitBelow.Point.Y - 0.05f, $"water at {drop.Transform.Position.Y}, surface {hitBelow.Point.Y}");
+    }
+
+    [Fact]
+    public void ColliderOnAChildMovesWithTheParentBody()
+    {
+        using var s = new PhysicsTestScene();
+        var parent = s.Make("parent", new Vector2(0, 5));
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        var child = s.Make("child", new Vector2(2, 5), parent: parent.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var circle = child.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        s.Step();
+
+        Assert.Same(rb, circle.AttachedRigidbody);
+        rb.Velocity = new Vector2(1, 0);
+        s.Step(50);
+
+        Assert.Equal(1f, parent.Transform.Position.X, 2);
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(3, 5)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2, 5)));
+    }
+}
