@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine;
 using Engine.Physics;
+using Engine.Testing;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -43,47 +45,54 @@ public sealed class PhysicsBench : IBenchmark
     ];
 
     /// <summary>What a run measured.</summary>
-    public readonly record struct Result(double MeanStepMs, double LastHundredMs, int Escaped, int Embedded, int Sleeping);
+    public readonly record struct Result(double MeanStepMs, double LastHundredMs, int Escaped, int Embedded, int Sleeping, float MeanOverlap, float MaxOverlap);
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        int rounds = args.Count > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
+        int rounds = args.Count > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3;
         output.WriteLine($"physics.particles: {Particles} count");
         output.WriteLine($"physics.steps: {Steps} count");
         // Warm the JIT on both paths so the first measured run is not penalised.
         RunRaw(Default, 60);
         RunOurs(Default, 60);
 
-        Setup? chosen = null;
+        var results = new List<(Setup Setup, Result Raw, Result Ours)>();
         foreach (var setup in new[] { Default }.Concat(Candidates))
         {
-            var raw = Best(rounds, () => RunRaw(setup, Steps));
-            var ours = Best(rounds, () => RunOurs(setup, Steps));
+            // Interleaved rounds, best of each, so a noisy moment hurts neither side alone.
+            Result raw = default, ours = default;
+            for (int i = 0; i < rounds; i++)
+            {
+                var r = RunRaw(setup, Steps);
+                var o = RunOurs(setup, Steps);
+                if (i == 0 || r.MeanStepMs < raw.MeanStepMs)
+                    raw = r;
+                if (i == 0 || o.MeanStepMs < ours.MeanStepMs)
+                    ours = o;
+            }
+            results.Add((setup, raw, ours));
             string key = setup.Label.Replace(' ', '_');
             output.WriteLine($"physics.{key}.raw_mean_step: {raw.MeanStepMs:F3} ms");
             output.WriteLine($"physics.{key}.ours_mean_step: {ours.MeanStepMs:F3} ms");
             output.WriteLine($"physics.{key}.ratio: {ours.MeanStepMs / raw.MeanStepMs:F3} x");
-            output.WriteLine($"physics.{key}.ours_last100_step: {ours.LastHundredMs:F3} ms");
+            output.WriteLine($"physics.{key}.ours_last100_step: {ours.LastHundredMs:F3} (raw {raw.LastHundredMs:F3}) ms");
             output.WriteLine($"physics.{key}.escaped: {ours.Escaped} (raw {raw.Escaped}) count");
             output.WriteLine($"physics.{key}.embedded_in_stroke: {ours.Embedded} (raw {raw.Embedded}) count");
-            output.WriteLine($"physics.{key}.sleeping_at_end: {ours.Sleeping} count");
-            if (setup != Default && ours.Escaped == 0 && ours.Embedded == 0)
-                chosen = chosen == null || ours.MeanStepMs < Best(1, () => RunOurs(chosen.Value, Steps)).MeanStepMs ? setup : chosen;
+            output.WriteLine($"physics.{key}.sleeping_at_end: {ours.Sleeping} (raw {raw.Sleeping}) count");
+            output.WriteLine($"physics.{key}.mean_overlap: {ours.MeanOverlap:F3} (raw {raw.MeanOverlap:F3}) radii");
+            output.WriteLine($"physics.{key}.max_overlap: {ours.MaxOverlap:F3} (raw {raw.MaxOverlap:F3}) radii");
         }
-        output.WriteLine($"physics.chosen: {(chosen ?? Default).Label}");
+        // Believable: nothing escapes or sinks into the stroke, and the water is squeezed at most a little more
+        // than with the default settings. The cheapest such setup wins.
+        var reference = results[0].Ours;
+        var chosen = results
+            .Where(r => r.Ours.Escaped == 0 && r.Ours.Embedded == 0 && r.Ours.MeanOverlap <= reference.MeanOverlap * 1.5f + 0.01f
+                && r.Ours.MaxOverlap <= MathF.Max(reference.MaxOverlap * 1.6f, 0.25f))
+            .OrderBy(r => r.Ours.MeanStepMs)
+            .Select(r => r.Setup.Label)
+            .FirstOrDefault();
+        output.WriteLine($"physics.chosen: {chosen ?? "none"}");
         return 0;
-    }
-
-    static Result Best(int rounds, Func<Result> run)
-    {
-        Result best = run();
-        for (int i = 1; i < rounds; i++)
-        {
-            var next = run();
-            if (next.MeanStepMs < best.MeanStepMs)
-                best = next;
-        }
-        return best;
     }
 
     /// <summary>Centre line of the stroke lying in the cup: a wave drawn across it.</summary>
@@ -174,10 +183,16 @@ public sealed class PhysicsBench : IBenchmark
             var f = stroke.CreatePolygon(new Vertices(piece.Select(p => new AVector2(p.X, p.Y))), 1);
             f.Friction = 0.4f;
         }
-        var chain = new Vertices(StrokeCentre().Select(p => new AVector2(p.X, p.Y)));
-        var edge = stroke.CreateChainShape(chain);
-        edge.Shape.Radius = 0.075f;
-        edge.Friction = 0.4f;
+        // The edge as capsules (thin boxes with a rounded skin), as our layer builds it, so the two scenes match.
+        var centre = StrokeCentre();
+        for (int i = 0; i + 1 < centre.Count; i++)
+        {
+            var d = centre[i + 1] - centre[i];
+            var n = new Vector2(-d.Y, d.X) / d.Length() * 0.005f;
+            var verts = new Vertices(4) { (centre[i] - n).ToAetherPublic(), (centre[i + 1] - n).ToAetherPublic(), (centre[i + 1] + n).ToAetherPublic(), (centre[i] + n).ToAetherPublic() };
+            var f = stroke.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, 0f) { Radius = 0.07f });
+            f.Friction = 0.4f;
+        }
         ScaleMass(stroke, 100);
 
         var particles = new Body[Particles];
@@ -215,12 +230,15 @@ public sealed class PhysicsBench : IBenchmark
         var strokePos = new Vector2(stroke.Position.X, stroke.Position.Y);
         float angle = stroke.Rotation;
         AetherSettings.AllowSleep = true;
+        var overlap = Overlap(positions);
         return new Result(
             times.Average(),
             times.Skip(Math.Max(0, steps - 100)).Average(),
             positions.Count(Escaped),
             CountEmbedded(positions, pieces, p => Rotate(p - strokePos, -angle)),
-            particles.Count(b => b.Enabled && !b.Awake));
+            particles.Count(b => b.Enabled && !b.Awake),
+            overlap.Mean,
+            overlap.Max);
     }
 
     /// <summary>Gives the body the wanted mass by scaling every fixture's density, so inertia stays consistent.</summary>
@@ -232,6 +250,26 @@ public sealed class PhysicsBench : IBenchmark
         body.ResetMassData();
     }
 
+    /// <summary>Mean and largest overlap of touching particles, in radii: how much the water is squeezed.</summary>
+    static (float Mean, float Max) Overlap(List<Vector2> particles)
+    {
+        float sum = 0, max = 0;
+        int pairs = 0;
+        var sorted = particles.OrderBy(p => p.X).ToList();
+        for (int i = 0; i < sorted.Count; i++)
+            for (int j = i + 1; j < sorted.Count && sorted[j].X - sorted[i].X < ParticleRadius * 2; j++)
+            {
+                float d = Vector2.Distance(sorted[i], sorted[j]);
+                if (d >= ParticleRadius * 2)
+                    continue;
+                float o = (ParticleRadius * 2 - d) / ParticleRadius;
+                sum += o;
+                max = MathF.Max(max, o);
+                pairs++;
+            }
+        return (pairs == 0 ? 0 : sum / pairs, max);
+    }
+
     static Vector2 Rotate(Vector2 v, float angle)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
@@ -240,7 +278,126 @@ public sealed class PhysicsBench : IBenchmark
 
     // ---- our layer ----
 
-    static Result RunOurs(Setup setup, int steps) => RunRaw(setup, steps);
+    static Result RunOurs(Setup setup, int steps)
+    {
+        using var host = new HeadlessHost();
+        host.FrameDelta = Dt; // one fixed step a frame
+        host.Step();
+        var timer = new StepTimer();
+        host.Context.AddSystem(timer.Before);
+        host.Context.AddSystem(timer.After);
+        Physics2D.VelocityIterations = setup.VelocityIterations;
+        Physics2D.PositionIterations = setup.PositionIterations;
+        Physics2D.AllowSleep = setup.Sleep;
+        var detection = setup.AdaptiveBullets ? CollisionDetectionMode2D.Continuous : CollisionDetectionMode2D.Discrete;
+
+        var cupMaterial = new PhysicsMaterial2D(0.2f, 0);
+        Box(new Vector2(0, CupFloor - 0.1f), new Vector2(CupHalfWidth * 2 + 0.4f, 0.2f), cupMaterial);
+        Box(new Vector2(-CupHalfWidth - 0.1f, (CupTop + CupFloor) / 2), new Vector2(0.2f, CupTop - CupFloor), cupMaterial);
+        Box(new Vector2(CupHalfWidth + 0.1f, (CupTop + CupFloor) / 2), new Vector2(0.2f, CupTop - CupFloor), cupMaterial);
+
+        var strokeMaterial = new PhysicsMaterial2D(0.4f, 0);
+        var mesh = new SceneObject("Mesh");
+        var edge = mesh.AddComponent<EdgeCollider2D>();
+        edge.Points = StrokeCentre().ToArray();
+        edge.EdgeRadius = 0.075f;
+        var polygon = mesh.AddComponent<PolygonCollider2D>();
+        polygon.SetPath(0, StrokeOutline());
+        var stroke = mesh.AddComponent<Rigidbody2D>();
+        stroke.SharedMaterial = strokeMaterial;
+        stroke.Mass = 100;
+        stroke.CollisionDetection = detection;
+
+        var waterMaterial = new PhysicsMaterial2D(0.3f, 0.1f);
+        var particles = new Rigidbody2D[Particles];
+        for (int i = 0; i < Particles; i++)
+        {
+            var o = new SceneObject("water") { Tag = "Water" };
+            o.Transform.Position = new System.Numerics.Vector3(SpawnPoint(i), 0);
+            o.SetActive(false);
+            var c = o.AddComponent<CircleCollider2D>();
+            c.Radius = ParticleRadius;
+            c.SharedMaterial = waterMaterial;
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.UseAutoMass = true;
+            rb.AngularDrag = 0;
+            rb.CollisionDetection = detection;
+            particles[i] = rb;
+        }
+
+        var times = new double[steps];
+        int spawned = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            while (spawned < Particles && SpawnStep(spawned) <= s)
+            {
+                var rb = particles[spawned++];
+                rb.SceneObject.SetActive(true);
+                rb.Velocity = new Vector2(0, -PourSpeed);
+            }
+            double spawnMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            timer.Reset();
+            host.Step();
+            if (timer.Steps != 1)
+                throw new InvalidOperationException($"expected one physics step a frame, got {timer.Steps}");
+            times[s] = spawnMs + timer.LastMs;
+        }
+
+        var positions = particles.Where(p => p.SceneObject.ActiveSelf).Select(p => p.Position).ToList();
+        var pieces = PolygonDecomposer.Decompose(StrokeOutline());
+        var strokePos = stroke.Position;
+        float angle = stroke.Rotation * MathF.PI / 180;
+        Physics2D.AllowSleep = true;
+        var overlap = Overlap(positions);
+        return new Result(
+            times.Average(),
+            times.Skip(Math.Max(0, steps - 100)).Average(),
+            positions.Count(Escaped),
+            CountEmbedded(positions, pieces, p => Rotate(p - strokePos, -angle)),
+            particles.Count(p => p.SceneObject.ActiveSelf && !p.IsAwake),
+            overlap.Mean,
+            overlap.Max);
+    }
+
+    static void Box(Vector2 centre, Vector2 size, PhysicsMaterial2D material)
+    {
+        var o = new SceneObject("cup");
+        o.Transform.Position = new System.Numerics.Vector3(centre, 0);
+        var b = o.AddComponent<BoxCollider2D>();
+        b.Size = size;
+        b.SharedMaterial = material;
+    }
+
+    /// <summary>Two systems around the 2D world (which runs at order -100) that time its fixed step.</summary>
+    sealed class StepTimer
+    {
+        long _start;
+
+        public int Steps { get; private set; }
+        public double LastMs { get; private set; }
+        public IEngineSystem Before { get; }
+        public IEngineSystem After { get; }
+
+        public StepTimer()
+        {
+            Before = new Hook(-101, () => _start = Stopwatch.GetTimestamp());
+            After = new Hook(-99, () =>
+            {
+                LastMs = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+                Steps++;
+            });
+        }
+
+        public void Reset() => Steps = 0;
+
+        sealed class Hook(int order, Action onStep) : IEngineSystem
+        {
+            public int Order => order;
+
+            public void FixedStep(float dt) => onStep();
+        }
+    }
 }
 
 file static class BenchVectors
