@@ -20,7 +20,8 @@ public abstract class Asset
 
 /// <summary>
 /// Which members of a component come from content: public fields, non-public fields named "_Name" (an underscore
-/// and a capital; "_mName" is run-time state) or marked [SerializeField], and properties marked [SerializeField].
+/// and a capital; "_mName" is run-time state) or marked [SerializeField], properties marked [SerializeField], and
+/// the public auto-properties of the engine's own types.
 /// Fields marked [NonSerialized] and delegate fields never are. The content loader sets these by name and
 /// Instantiate copies them.
 /// </summary>
@@ -57,12 +58,22 @@ public static class ContentMembers
             }
             foreach (var p in t.GetProperties(flags))
             {
-                if (!p.IsDefined(typeof(SerializeFieldAttribute)) || !p.CanRead || !p.CanWrite || !seen.Add(p.Name)) continue;
+                if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+                var include = p.IsDefined(typeof(SerializeFieldAttribute)) || IsEngineAutoProperty(t, p);
+                if (!include || !seen.Add(p.Name)) continue;
                 list.Add(new ContentMember(p.Name, p.PropertyType, p.GetValue, p.SetValue));
             }
         }
         return list;
     }
+
+    // The engine's own components expose their settings as public auto-properties (Camera.OrthographicSize,
+    // Image.Sprite…). Those hold plain values with no side effect on get, so content may set them and copies
+    // take them. Computed properties (a renderer's Material makes a copy when read) stay out unless marked.
+    static bool IsEngineAutoProperty(Type declaring, PropertyInfo p) =>
+        declaring.Assembly == typeof(ContentMembers).Assembly &&
+        p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true } &&
+        declaring.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is not null;
 
     static bool IsEditorName(string name) =>
         name.Length >= 2 && name[0] == '_' && char.IsUpper(name[1]) &&

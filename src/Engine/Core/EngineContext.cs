@@ -45,6 +45,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         Dispatch = new Dispatcher(this);
+        Content.ContentSetup.Install(this);
         if (Interlocked.Exchange(ref s_r3Hooked, 1) == 0)
             ObservableSystem.DefaultFrameProvider = CurrentContextFrameProvider.Instance;
         MakeCurrent();
