@@ -63,8 +63,15 @@ internal static class ObjectCloner
     static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
     {
         foreach (var m in ContentMembers.For(src.GetType()))
-            m.Set(dst, CopyValue(m.Get(src), map));
+        {
+            var value = CopyValue(m.Get(src), map);
+            if (!ReferenceEquals(value, KeepOwn)) m.Set(dst, value);
+        }
     }
+
+    // Collections the copier cannot copy (dictionaries, sets, queues) are run-time state: the copy keeps the one
+    // its own field initialiser made instead of sharing the original's.
+    static readonly object KeepOwn = new();
 
     static object? CopyValue(object? value, Dictionary<object, object> map)
     {
@@ -75,27 +82,41 @@ internal static class ObjectCloner
             case SceneObject or Component: return map.TryGetValue(value, out var mapped) ? mapped : value;
             case Array array:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                var element = array.GetType().GetElementType()!;
+                if (element.IsPrimitive || element.IsEnum || (element.IsValueType && !ContainsReferences(element))) return array.Clone();
+                var copy = Array.CreateInstance(element, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(Item(CopyValue(array.GetValue(i), map)), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
+                foreach (var item in list) copy.Add(Item(CopyValue(item, map)));
                 return copy;
             }
         }
         var type = value.GetType();
         if (type.IsValueType) return value;
+        if (value is IEnumerable) return KeepOwn;
         if (ContentMembers.IsPlainData(type) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            {
+                var v = CopyValue(f.GetValue(value), map);
+                if (!ReferenceEquals(v, KeepOwn)) f.SetValue(copy, v);
+            }
             return copy;
         }
         // Anything else is run-time state or a shared service: keep the reference.
         return value;
     }
+
+    static object? Item(object? copied) => ReferenceEquals(copied, KeepOwn) ? null : copied;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_containsReferences = new();
+
+    static bool ContainsReferences(Type valueType) => s_containsReferences.GetOrAdd(valueType, static t =>
+        (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(t).Invoke(null, null)!);
 }

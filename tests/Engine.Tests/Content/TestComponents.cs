@@ -71,4 +71,5 @@ public sealed class Spout : Component
     public float Rate;
     public SceneObject? Target;
     public List<Jar> Jars = new();
+    public Dictionary<string, int> Seen = new();
 }
