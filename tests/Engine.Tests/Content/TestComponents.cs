@@ -53,7 +53,9 @@ public sealed class ValueBag : Component
 /// <summary>A component that remembers what it saw when it was created.</summary>
 public sealed class Jar : Component
 {
-    public static readonly List<string> Created = new();
+    // Per thread: test classes run in parallel, each on its own thread.
+    [ThreadStatic] static List<string>? t_created;
+    public static List<string> Created => t_created ??= new();
     public float Capacity;
     public Jar? Partner;
     public Spout? Feed;
