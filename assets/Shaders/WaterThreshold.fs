@@ -12,8 +12,8 @@ void main()
 {
     float density = texture(texture0, fragTexCoord).a;
     float body = smoothstep(_Cutoff - 0.04, _Cutoff + 0.04, density);
-    // a lighter rim just inside the surface
-    float rim = body * (1.0 - smoothstep(_Cutoff + 0.04, _Cutoff + 0.25, density));
+    // a lighter rim just inside the surface (and faint where particles thin out)
+    float rim = body * (1.0 - smoothstep(_Cutoff + 0.04, _Cutoff + 0.12, density));
     vec3 rgb = mix(_Color.rgb, _EdgeColor.rgb, rim * _EdgeColor.a);
     finalColor = vec4(rgb, body * _Color.a);
 }

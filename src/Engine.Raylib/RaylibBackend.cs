@@ -148,11 +148,17 @@ public sealed class RaylibBackend : IBackend
         render.ReleasedTargets.Clear();
 
         var game = _targets!.Get(_gameView!);
-        RL.BeginTextureMode(game);
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
-        RL.EndTextureMode();
+        var cameras = render.CamerasInDrawOrder().ToArray();
+        // the first camera usually clears the whole view itself; clearing before it would be wasted fill
+        if (!(cameras.FirstOrDefault(c => c.IsActiveAndEnabled) is { ClearFlags: CameraClearFlags.SolidColor, TargetTexture: null } first
+              && first.ViewportRect == new Rect(0, 0, 1, 1) && !render.HasPostPasses(first)))
+        {
+            RL.BeginTextureMode(game);
+            RL.ClearBackground(new RColor(0, 0, 0, 255));
+            RL.EndTextureMode();
+        }
 
-        foreach (var cam in render.CamerasInDrawOrder().ToArray())
+        foreach (var cam in cameras)
         {
             if (!cam.IsActiveAndEnabled)
                 continue;
@@ -189,12 +195,24 @@ public sealed class RaylibBackend : IBackend
         render.Captures.Clear();
 
         RL.BeginDrawing();
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawBars();
         var src = new Rectangle(0, 0, game.Texture.Width, -game.Texture.Height);
         RL.DrawTexturePro(game.Texture, src, new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         RL.EndDrawing();
 
         _audio!.Update(AudioSystem.Current);
+    }
+
+    /// <summary>Black bars beside or above the game view (the view itself is drawn over in full).</summary>
+    void DrawBars()
+    {
+        var black = new RColor(0, 0, 0, 255);
+        int ww = _box.WindowWidth, wh = _box.WindowHeight;
+        int x0 = (int)_box.ViewX, y0 = (int)_box.ViewY, x1 = (int)(_box.ViewX + _box.ViewWidth), y1 = (int)(_box.ViewY + _box.ViewHeight);
+        if (x0 > 0) RL.DrawRectangle(0, 0, x0, wh, black);
+        if (x1 < ww) RL.DrawRectangle(x1, 0, ww - x1, wh, black);
+        if (y0 > 0) RL.DrawRectangle(0, 0, ww, y0, black);
+        if (y1 < wh) RL.DrawRectangle(0, y1, ww, wh - y1, black);
     }
 
     void Blit(BlitCommand b)

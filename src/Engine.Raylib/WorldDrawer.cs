@@ -15,12 +15,14 @@ namespace Engine.Raylib;
 internal sealed class WorldDrawer : IDisposable
 {
     public const string WaterShaderName = "Water/Metaball";
+    const int DensityDivisor = 4;
 
     readonly ShaderRegistry _shaders;
     readonly TextureCache _textures;
     readonly List<(Renderer r, int order, float depth, int index)> _queue = new();
     readonly Dictionary<Material, List<Renderer>> _water = new();
     readonly List<RenderTexture2D> _waterTargets = new();
+    readonly List<Rect> _waterBoxes = new();
     (int w, int h) _waterSize;
 
     public WorldDrawer(ShaderRegistry shaders, TextureCache textures)
@@ -60,9 +62,10 @@ internal sealed class WorldDrawer : IDisposable
 
         var cam3d = ToRaylibCamera(cam);
         int groupIndex = 0;
+        _waterBoxes.Clear();
         foreach (var (material, group) in _water)
             if (group.Count > 0)
-                DrawWaterDensity(cam, cam3d, group, WaterTarget(groupIndex++, target.Texture.Width, target.Texture.Height));
+                _waterBoxes.Add(DrawWaterDensity(cam, cam3d, group, WaterTarget(groupIndex++, target.Texture.Width, target.Texture.Height)));
 
         RL.BeginTextureMode(target);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
@@ -78,7 +81,10 @@ internal sealed class WorldDrawer : IDisposable
         groupIndex = 0;
         foreach (var (material, group) in _water)
             if (group.Count > 0)
-                CompositeWater(material, _waterTargets[groupIndex++], target.Texture.Width, target.Texture.Height);
+            {
+                CompositeWater(material, _waterTargets[groupIndex], _waterBoxes[groupIndex], target.Texture.Width, target.Texture.Height);
+                groupIndex++;
+            }
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
@@ -177,13 +183,15 @@ internal sealed class WorldDrawer : IDisposable
         var colors = mesh.ColorSpan;
         var baseColor = Convert.ToRaylib(tint);
         Rlgl.SetTexture(_textures.IdOf(mr.SharedMaterial?.MainTexture));
-        for (int i = 0; i + 2 < tris.Length; i += 3)
+        const int Chunk = 3 * 1024;
+        for (int start = 0; start + 2 < tris.Length; start += Chunk)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            int end = Math.Min(tris.Length - tris.Length % 3, start + Chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin(DrawMode.Triangles);
-            for (int k = 0; k < 3; k++)
+            for (int i = start; i < end; i++)
             {
-                int vi = tris[i + k];
+                int vi = tris[i];
                 var c = colors.Length == verts.Length ? Convert.ToRaylib(colors[vi] * tint) : baseColor;
                 var t = uv.Length == verts.Length ? uv[vi] : Vector2.Zero;
                 Vertex(Vector3.Transform(verts[vi], m), t.X, 1 - t.Y, c);
@@ -233,8 +241,9 @@ internal sealed class WorldDrawer : IDisposable
 
     RenderTexture2D WaterTarget(int index, int width, int height)
     {
-        // half resolution: the blobs are soft anyway and the threshold sharpens the edge again
-        var size = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        // a quarter of the resolution: the blobs are soft anyway, and the threshold over the filtered density
+        // draws a smooth edge again
+        var size = (Math.Max(1, width / DensityDivisor), Math.Max(1, height / DensityDivisor));
         if (size != _waterSize)
         {
             foreach (var t in _waterTargets)
@@ -251,8 +260,11 @@ internal sealed class WorldDrawer : IDisposable
         return _waterTargets[index];
     }
 
-    void DrawWaterDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
+    /// <summary>Draws the blobs' density; returns the part of the view (0..1, y up) they cover.</summary>
+    Rect DrawWaterDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
     {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
         var material = group[0].SharedMaterial!;
         float blobScale = material.HasProperty("_BlobScale") ? material.GetFloat("_BlobScale") : 2.5f;
         var right = cam.Transform.Right;
@@ -280,27 +292,40 @@ internal sealed class WorldDrawer : IDisposable
         RL.EndMode3D();
         RL.EndTextureMode();
 
+        lo = Vector2.Clamp(lo, Vector2.Zero, Vector2.One);
+        hi = Vector2.Clamp(hi, Vector2.Zero, Vector2.One);
+        return hi.X > lo.X && hi.Y > lo.Y ? Rect.FromMinMax(lo, hi) : new Rect(0, 0, 0, 0);
+
         void Blob(Vector3 at, float h)
         {
+            var v = cam.WorldToViewportPoint(at);
+            float reach = cam.Orthographic ? h / (2 * cam.OrthographicSize) : 0.5f;
+            var pad = new Vector2(reach / cam.Aspect, reach);
+            lo = Vector2.Min(lo, new Vector2(v.X, v.Y) - pad);
+            hi = Vector2.Max(hi, new Vector2(v.X, v.Y) + pad);
             var rx = right * h;
             var uy = up * h;
             Quad(_textures.SoftCircle.Id, at - rx - uy, at - rx + uy, at + rx + uy, at + rx - uy, Vector2.Zero, Vector2.One, white);
         }
     }
 
-    void CompositeWater(Material material, RenderTexture2D density, int width, int height)
+    void CompositeWater(Material material, RenderTexture2D density, Rect box, int width, int height)
     {
+        if (box.Width <= 0 || box.Height <= 0)
+            return;
         var shader = _shaders.Get("WaterThreshold");
         if (shader is { } s)
         {
             RL.BeginShaderMode(s);
             _shaders.SetColor(s, "_Color", material.Color);
             _shaders.SetFloat(s, "_Cutoff", material.HasProperty("_Cutoff") ? material.GetFloat("_Cutoff") : 0.5f);
-            var edge = material.GetColor("_EdgeColor");
-            _shaders.SetColor(s, "_EdgeColor", edge);
+            _shaders.SetColor(s, "_EdgeColor", material.GetColor("_EdgeColor"));
         }
-        var src = new Rectangle(0, 0, density.Texture.Width, -density.Texture.Height);
-        RL.DrawTexturePro(density.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        // only the part of the view the blobs reach; the density texture is stored upside down
+        float tw = density.Texture.Width, th = density.Texture.Height;
+        var src = new Rectangle(box.X * tw, box.Y * th, box.Width * tw, -box.Height * th);
+        var dst = new Rectangle(box.X * width, (1 - box.YMax) * height, box.Width * width, box.Height * height);
+        RL.DrawTexturePro(density.Texture, src, dst, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         if (shader is not null)
             RL.EndShaderMode();
     }

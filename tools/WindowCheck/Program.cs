@@ -6,14 +6,17 @@ using Engine.Raylib.Demo;
 // window cannot open or the picture is blank. CI runs it under Xvfb.
 string output = Path.Combine(Path.GetTempPath(), "tarsk-window-check.png");
 int frames = 30;
+var settings = new DemoSettings();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
+        case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var c): settings = settings with { Curtain = c }; i++; break;
+        case "--water" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: settings = settings with { WaterParticles = w }; i++; break;
         case "--help":
-            Console.WriteLine("window-check [--out FILE.png] [--frames N]: draws the rendering demo and checks the picture");
+            Console.WriteLine("window-check [--out FILE.png] [--frames N] [--curtain 0..1] [--water N]: draws the rendering demo and checks the picture");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]} (try --help)");
@@ -41,7 +44,7 @@ var options = new RaylibRunOptions
         return 0;
     },
 };
-int code = RaylibHost.Run(options, ctx => RenderDemo.Register(ctx));
+int code = RaylibHost.Run(options, ctx => RenderDemo.Register(ctx, settings));
 if (code == 0)
 {
     if (!File.Exists(output))

@@ -140,8 +140,10 @@ public sealed class Camera : Component
         Span<Vector3> corners = stackalloc Vector3[8];
         var min = bounds.Min;
         var max = bounds.Max;
+        var origin = Transform.Position;
+        var inverse = Quaternion.Conjugate(Transform.Rotation);
         for (int i = 0; i < 8; i++)
-            corners[i] = ToCameraSpace(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z) - origin, inverse);
         // the box is outside when all eight corners are outside the same plane of the view volume
         for (int plane = 0; plane < 6; plane++)
         {
