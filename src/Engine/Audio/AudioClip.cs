@@ -6,9 +6,8 @@ namespace Engine.Audio;
 /// A sound file known by path and length. The engine reads only the length (from a WAV header or the last Ogg
 /// page), so playing state can run headless; the backend loads the samples.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : Asset
 {
-    public string Name { get; }
     public string? FilePath { get; }
     /// <summary>Seconds.</summary>
     public float Length { get; }

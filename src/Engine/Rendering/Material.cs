@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// "Water/Metaball", ...) and feeds the properties to uniforms of the same names. An unknown shader name draws
 /// as "Unlit". <see cref="Version"/> changes on every edit so the backend can skip unchanged uniforms.
 /// </summary>
-public sealed class Material
+public sealed class Material : Asset
 {
     public const string ColorProperty = "_Color";
 
@@ -16,7 +16,6 @@ public sealed class Material
     string _shaderName;
     Texture? _mainTexture;
 
-    public string Name { get; set; }
     public int Version { get; private set; }
     public int RenderQueue { get; set; }
 

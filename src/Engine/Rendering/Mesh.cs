@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// bumps <see cref="Version"/>, which the backend compares to decide whether to upload the mesh again.
 /// Setting vertices recomputes the bounds; triangles must index existing vertices.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : Asset
 {
     Vector3[] _vertices = [];
     int[] _triangles = [];
@@ -15,7 +15,8 @@ public sealed class Mesh
     Vector3[] _normals = [];
     Color[] _colors = [];
 
-    public string Name { get; set; } = "Mesh";
+    public Mesh() => Name = "Mesh";
+
     public int Version { get; private set; }
     public Bounds Bounds { get; set; }
 

@@ -21,6 +21,7 @@ public abstract class Renderer : Component
     public event Action<Renderer>? BecameVisible;
     public event Action<Renderer>? BecameInvisible;
 
+    [SerializeField]
     public Material? SharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;
@@ -43,6 +44,7 @@ public abstract class Renderer : Component
         set => SharedMaterial = value;
     }
 
+    [SerializeField]
     public Material?[] SharedMaterials
     {
         get => (Material?[])_shared.Clone();

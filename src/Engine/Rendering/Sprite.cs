@@ -6,14 +6,13 @@ namespace Engine.Rendering;
 /// A region of a texture with a pivot, drawn at <see cref="PixelsPerUnit"/> texture pixels per world unit.
 /// <see cref="Border"/> (left, bottom, right, top, in pixels) marks the fixed edges of a sliced picture.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : Asset
 {
     public Texture Texture { get; }
     public Rect Rect { get; }
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
     public Vector4 Border { get; }
-    public string Name => Texture.Name;
 
     public Sprite(Texture texture, Rect? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
@@ -22,6 +21,7 @@ public sealed class Sprite
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         Border = border;
+        Name = texture.Name;
     }
 
     /// <summary>Size in world units at the sprite's own pixels-per-unit.</summary>

@@ -6,9 +6,8 @@ namespace Engine.Rendering;
 /// A picture file known by its path and pixel size. The engine never decodes pixels; the backend loads them
 /// from <see cref="FilePath"/>. A texture without a file is plain white (used for flat shapes).
 /// </summary>
-public sealed class Texture
+public sealed class Texture : Asset
 {
-    public string Name { get; }
     public string? FilePath { get; }
     public int Width { get; }
     public int Height { get; }

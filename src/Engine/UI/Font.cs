@@ -6,14 +6,13 @@ namespace Engine.UI;
 /// A TrueType font file. Layout uses its metrics headless; the backend rasterises the same file. The default
 /// font is assets/Fonts/VL-PGothic-Regular.ttf, which covers Latin and Japanese.
 /// </summary>
-public sealed class Font
+public sealed class Font : Asset
 {
     public const string DefaultPath = "Fonts/VL-PGothic-Regular.ttf";
 
     static readonly Dictionary<string, Font> Cache = new(StringComparer.Ordinal);
     static readonly object CacheLock = new();
 
-    public string Name { get; }
     public string FilePath { get; }
     public FontMetrics Metrics { get; }
 

@@ -18,6 +18,7 @@ public sealed class Text : Graphic
     public Text() => Color = Color.Black;
 
     public string Value { get; set; } = "";
+    [SerializeField]
     public Font Font
     {
         get => _font ??= Font.Default;
