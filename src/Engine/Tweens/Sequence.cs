@@ -34,9 +34,10 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => Place(new CallbackTween(callback), Duration);
+    // Callbacks are not what a later Join starts with: that stays the last tween placed.
+    public Sequence AppendCallback(Action callback) => Place(new CallbackTween(callback), Duration, joinable: false);
 
-    public Sequence InsertCallback(float atPosition, Action callback) => Place(new CallbackTween(callback), RequireTime(atPosition));
+    public Sequence InsertCallback(float atPosition, Action callback) => Place(new CallbackTween(callback), RequireTime(atPosition), joinable: false);
 
     static float RequireTime(float seconds) =>
         float.IsFinite(seconds) && seconds >= 0f ? seconds : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a time in a sequence is 0 seconds or more");
@@ -47,7 +48,7 @@ public sealed class Sequence : Tween
         if (!IsActive) throw new InvalidOperationException("the sequence was killed");
     }
 
-    Sequence Place(Tween tween, double at)
+    Sequence Place(Tween tween, double at, bool joinable = true)
     {
         ArgumentNullException.ThrowIfNull(tween);
         RequireOpen();
@@ -64,7 +65,7 @@ public sealed class Sequence : Tween
         tween.StartInParent = at;
         _children.Add(tween);
         _orderDirty = true;
-        _lastPlaced = at;
+        if (joinable) _lastPlaced = at;
         foreach (var t in tween.Targets) AddTarget(t);
         var end = at + tween.Span;
         if (end > Duration) Duration = (float)end;

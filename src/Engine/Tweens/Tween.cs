@@ -151,7 +151,15 @@ public abstract partial class Tween
         _alive = false;
         var onKill = OnKillAction;
         OnKillAction = null;
-        onKill?.Invoke();
+        if (onKill is null) return;
+        try
+        {
+            onKill();
+        }
+        catch (Exception e)
+        {
+            EngineContext.CurrentOrNull?.ReportError($"OnKill of tween {this}", e);
+        }
     }
 
     void RequireRoot(string what)

@@ -117,6 +117,21 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Join_after_a_callback_starts_with_the_last_tween_not_the_callback()
+    {
+        using var host = new HeadlessHost { FrameDelta = Frame };
+        float a = 0, b = 0;
+        var seq = Tween.Sequence()
+            .AppendInterval(0.5f)
+            .Append(Tween.To(() => a, v => a = v, 1f, 1f).SetEase(Ease.Linear))
+            .AppendCallback(() => { })
+            .Join(Tween.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear));
+        Assert.Equal(1.5f, seq.Duration);
+        host.Step(64);
+        Assert.Equal((0.5f, 0.5f), (a, b));
+    }
+
+    [Fact]
     public void Kill_with_complete_finishes_every_child_and_runs_the_callbacks()
     {
         using var host = new HeadlessHost { FrameDelta = Frame };

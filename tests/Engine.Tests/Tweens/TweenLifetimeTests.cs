@@ -109,6 +109,20 @@ public class TweenLifetimeTests
     }
 
     [Fact]
+    public void A_throwing_kill_handler_of_a_dead_target_does_not_stop_the_other_tweens_that_frame()
+    {
+        using var host = new HeadlessHost { FrameDelta = Frame, RethrowErrors = false };
+        var o = new SceneObject("o");
+        o.Transform.TweenMove(Vector3.One, 1f).OnKill(() => throw new InvalidOperationException("kill handler"));
+        var y = 0f;
+        Tween.To(() => y, v => y = v, 1f, 1f).SetEase(Ease.Linear);
+        SceneObject.Destroy(o);
+        host.Step(16);
+        Assert.Equal(0.25f, y, 4);
+        Assert.Contains(host.Errors, e => e.Contains("kill handler"));
+    }
+
+    [Fact]
     public void A_throwing_setter_in_a_sequence_ends_that_sequence_and_the_host_rethrows_by_default()
     {
         using var host = new HeadlessHost { FrameDelta = Frame };
