@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Pemlib;
-using Pemlib.Pending;
+using Engine.Rendering;
 using R3;
 
 namespace App.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using R3;
 
 namespace Pemlib;
@@ -98,7 +99,7 @@ public sealed class UserInputController : Component
             return;
         }
         var touch = Input.GetTouch(0);
-        var onUGUI = UiPointer.IsOverUI(touch.FingerId);
+        var onUGUI = EventSystem.Current.IsPointerOverUI(touch.FingerId);
         _mPosTouchCurrent = new Vector3(touch.Position.X, touch.Position.Y, 0f);
         var kind = touch.Phase switch
         {

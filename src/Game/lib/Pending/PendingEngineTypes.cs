@@ -1,6 +1,6 @@
 using Engine;
 
-// Stand-ins for the engine's audio source, audio clip and particle system, which are still being written on
+// Stand-ins for the engine's audio source and audio clip, which are still being written on
 // another branch. Delete this file when they land and point the usings at the engine's types.
 namespace Pemlib.Pending;
 
@@ -32,13 +32,4 @@ public sealed class AudioSource : Component
     }
 
     public void PlayOneShot(AudioClip clip) => OneShots.Add(clip);
-}
-
-public sealed class ParticleSystem : Component
-{
-    public bool IsPlaying { get; private set; }
-
-    public void Play() => IsPlaying = true;
-
-    public void Stop() => IsPlaying = false;
 }
