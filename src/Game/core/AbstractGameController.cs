@@ -12,6 +12,8 @@ namespace App.Core;
 /// </summary>
 public abstract class AbstractGameController : Component, IInGameController
 {
+
+    [SerializeField]
     protected ParticleSystem[] _mClearParticleSystems = [];
     protected readonly ReactiveProperty<kInGameStatus> _mStatus = new(kInGameStatus.None);
     protected readonly ReactiveProperty<float> _mProgress = new(0f);

@@ -14,7 +14,11 @@ public sealed class RequestDataManager : SceneSingleton<RequestDataManager>
     /// <summary>The list that ships with the game, beside the other assets.</summary>
     public const string ShippedListFile = "StageList.json";
 
-    public RequestData GetRequestData()
+    /// <summary>The stage list, read from the stored file each time.</summary>
+    public RequestData GetRequestData() => LoadStageList();
+
+    /// <summary>The same read without the manager (a play scene opened on its own).</summary>
+    public static RequestData LoadStageList()
     {
         var path = GetFilePath();
         var stored = TryRead(path, out var storedExists);

@@ -10,9 +10,15 @@ namespace Pemlib;
 /// </summary>
 public sealed class SoundManager : SceneSingleton<SoundManager>
 {
-    AudioSource? _mBgmSource;
-    AudioSource? _mSeSource;
-    AudioClip[]? _mClipSoundEffects;
+
+    [SerializeField]
+    AudioSource? _mBgmSource = null;
+
+    [SerializeField]
+    AudioSource? _mSeSource = null;
+
+    [SerializeField]
+    AudioClip[]? _mClipSoundEffects = null;
     ReactiveProperty<bool>? _mEnable;
 
     /// <summary>Creates the switch; nothing plays and no button redraws before this.</summary>

@@ -1,0 +1,302 @@
+using Engine;
+using Pemlib;
+using R3;
+
+namespace App.Core;
+
+/// <summary>
+/// The play scene's hub. Loads the current stage's scene beside the play scene, takes over the controller that
+/// registers there, prepares it behind the curtain, shows the title until the first touch, starts play and turns
+/// every status into screens, stored progress, coins and the next stage, a retry or the way back to the title.
+/// </summary>
+public sealed class GameManager : Component
+{
+    [SerializeField]
+    UserInputController? _mUserInputController = null;
+
+    [SerializeField]
+    OutGameManager? _mOutGameManager = null;
+
+    [SerializeField]
+    SceneTransitionsController? _mSceneTransitionsController = null;
+
+    RequestData _mRequestData;
+    StageData _mCurrentStageData;
+    IInGameController? _mGameController;
+    Scene? _mCurrentGameScene;
+
+    /// <summary>Wait between the stage's result and the result screen; three times the time scale in a development build.</summary>
+    public float DelayDurationShowResult = 1f;
+
+    bool _mIsWatchReward;
+    const float _SceneTransitionsSpeed = 0.5f;
+    const int _ClaimCoin = 10;
+    bool _mWillPlay;
+    bool _mBackTitle = true;
+
+    public StageData CurrentStageData => _mCurrentStageData;
+
+    public Scene? CurrentGameScene => _mCurrentGameScene;
+
+    public IInGameController? GameController => _mGameController;
+
+    public bool IsWatchReward => _mIsWatchReward;
+
+    public bool WillPlayPending => _mWillPlay;
+
+    public bool BackTitle => _mBackTitle;
+
+    OutGameManager Out => _mOutGameManager ?? throw new InvalidOperationException($"{SceneObject.Name}: GameManager._mOutGameManager is not set");
+
+    SceneTransitionsController Curtain => _mSceneTransitionsController ?? throw new InvalidOperationException($"{SceneObject.Name}: GameManager._mSceneTransitionsController is not set");
+
+    float TransitionDuration => _SceneTransitionsSpeed * Time.TimeScale;
+
+    protected override void OnCreate()
+    {
+        if (_mUserInputController is not null)
+            DisposeOnDestroy(_mUserInputController.OnTouchBegan.Subscribe(TouchStart));
+
+        if (Application.IsDevelopmentBuild) DelayDurationShowResult = Time.TimeScale * 3f;
+
+        // The switches start as the player left them last time, and every change is stored.
+        SoundManager.I?.Setup(UserDataHelper.IsSound());
+        VibeHelper.I.Setup(UserDataHelper.IsVibe());
+        if (SoundManager.I is { } sound)
+            DisposeOnDestroy(sound.ObservableEnable.Skip(1).Subscribe(UserDataHelper.SetIsSound));
+        DisposeOnDestroy(VibeHelper.I.ObservableEnable.Skip(1).Subscribe(UserDataHelper.SetIsVibe));
+
+        Out.TitleController.DelegateOnSkin += () => { };
+        Out.PlayController.DelegateOnTitle += OnTitle;
+        Out.PlayController.DelegateOnSkip += OnSkip;
+        Out.PlayController.DelegateOnReset += OnReset;
+        Out.ClearController.DelegateOnNext += DoNext;
+        Out.GameOverController.DelegateOnRetry += Retry;
+        Out.OfflineModal.DelegateOnClose += () => this.CallAfter(0.5f, () => { });
+
+        Out.AllHide();
+
+        GameServiceLocator.OnLocatedGameController += OnLocatedGameController;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+
+        Curtain.PrepareTransitionIn();
+    }
+
+    protected override void OnStart()
+    {
+        SoundManager.I?.PlayBgm();
+        _mRequestData = RequestDataManager.I?.GetRequestData() ?? RequestDataManager.LoadStageList();
+        SetStage();
+        PlayStage();
+    }
+
+    // The play scene is never left during a run; should it be unloaded anyway, stop listening.
+    protected override void OnDestroy()
+    {
+        GameServiceLocator.OnLocatedGameController -= OnLocatedGameController;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+    }
+
+    void SetStage() => _mCurrentStageData = _mRequestData.GetStageData(PlayingDataManager.I.StageNo);
+
+    void PlayStage()
+    {
+        _mIsWatchReward = false;
+        Out.SetStageNo(PlayingDataManager.I.StageNo);
+        if (SceneManager.SceneCount < 2 || _mCurrentGameScene is not { IsLoaded: true } current || current == SceneObject.Scene)
+            LoadStageScene();
+        else
+            SceneManager.UnloadScene(current);
+    }
+
+    void LoadStageScene()
+    {
+        if (string.IsNullOrEmpty(_mCurrentStageData.GameType))
+        {
+            Log.Error($"GameManager: stage {PlayingDataManager.I.StageNo} names no stage scene");
+            return;
+        }
+        SceneManager.LoadScene(_mCurrentStageData.GameType, LoadSceneMode.Additive);
+    }
+
+    /// <summary>Ads before the next stage come later; for now the stage loads at once.</summary>
+    void PlayStageWithAd() => PlayStage();
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _mCurrentGameScene = scene;
+        SceneManager.SetActiveScene(scene);
+    }
+
+    void OnSceneUnloaded(Scene scene) => LoadStageScene();
+
+    void OnLocatedGameController()
+    {
+        var controller = GameServiceLocator.GetGameController();
+        if (controller is null) return;
+        _mGameController = controller;
+        DisposeOnDestroy(controller.ObservableStatus.Subscribe(ChangeInGameStatus));
+        DisposeOnDestroy(controller.ObservableProgress.Subscribe(ChangeProgress));
+        Curtain.PrepareTransitionIn();
+        StartRoutine(controller.Prepare(PlayingDataManager.I.StageNo, OnPrepared));
+    }
+
+    void OnPrepared()
+    {
+        _mWillPlay = true;
+        if (!PlayingDataManager.I.IsRetry) Out.Title(!_mBackTitle);
+        Curtain.TransitionIn(TransitionDuration, () =>
+        {
+            // A touch while the curtain opened may already have started this attempt.
+            if (PlayingDataManager.I.IsRetry && _mWillPlay) WillPlay();
+        });
+    }
+
+    void TouchStart(UserInputController.TouchData touchData)
+    {
+        if (touchData.OnUGUI) return;
+        if (_mWillPlay) WillPlay();
+        Out.TouchStart();
+    }
+
+    void WillPlay()
+    {
+        _mWillPlay = false;
+        Out.WillPlay();
+        PlayStart();
+    }
+
+    void PlayStart()
+    {
+        var stageNo = PlayingDataManager.I.StageNo;
+        // The level-start and game-start events join here with analytics.
+        if (UserDataHelper.IsFirstPlay(stageNo)) UserDataHelper.AlreadyPlay(stageNo);
+        _mBackTitle = false;
+        // The banner follows NeedShowSkip here once ads exist.
+        Out.Play(PlayingDataManager.I.NeedShowSkip);
+        _mGameController?.PlayStart();
+    }
+
+    void ChangeInGameStatus(kInGameStatus status)
+    {
+        switch (status)
+        {
+            case kInGameStatus.WillClear:
+                Out.WillClear();
+                break;
+            case kInGameStatus.Clear:
+                Clear(false);
+                break;
+            case kInGameStatus.WillGameOver:
+                Out.WillGameOver();
+                break;
+            case kInGameStatus.GameOver:
+                GameOver();
+                break;
+            case kInGameStatus.Skip:
+                Clear(true);
+                break;
+            case kInGameStatus.Retry:
+                Retry();
+                break;
+        }
+    }
+
+    void ChangeProgress(float progress) => Out.ChangeProgress(progress);
+
+    void Clear(bool fromSkip)
+    {
+        SetStageClearIfNeed();
+        var stageNo = PlayingDataManager.I.StageNo;
+        // The level-complete event joins the first clear, and the game-end event follows, with analytics.
+        if (UserDataHelper.IsFirstClear(stageNo)) UserDataHelper.AlreadyClear(stageNo);
+        this.CallAfter(fromSkip ? 0f : DelayDurationShowResult, ShowClear);
+    }
+
+    void ShowClear()
+    {
+        ShowReviewIfNeed();
+        UserDataHelper.AddHasCoin(_ClaimCoin);
+        // The coin labels roll to the new count.
+        PlayingDataManager.I.RedrawCoinText(true);
+        Out.Clear();
+    }
+
+    /// <summary>The review prompt joins here later.</summary>
+    void ShowReviewIfNeed()
+    {
+    }
+
+    void SetStageClearIfNeed() => UserDataHelper.SetIsClear(PlayingDataManager.I.StageNo);
+
+    void GameOver() => this.CallAfter(DelayDurationShowResult, Out.GameOver);
+
+    void Retry() => Curtain.TransitionOut(TransitionDuration, () =>
+    {
+        PlayingDataManager.I.Retry();
+        PlayStage();
+    });
+
+    void DoNext() => Curtain.TransitionOut(TransitionDuration, NextStage);
+
+    void NextStage()
+    {
+        PlayingDataManager.I.NextStage();
+        SetStage();
+        PlayStageWithAd();
+    }
+
+    void OnTitle()
+    {
+        _mBackTitle = true;
+        PlayingDataManager.I.CancelRetry();
+        Curtain.TransitionOut(TransitionDuration, PlayStage);
+    }
+
+    void OnSkip(bool isReward)
+    {
+        if (!isReward) return;
+        _mIsWatchReward = true;
+        // The rewarded-skip event and its counter join here with analytics.
+        Clear(true);
+    }
+
+    void OnReset()
+    {
+        if (_mGameController is { CanReset: true } controller)
+        {
+            controller.Reset();
+            return;
+        }
+        Out.PlayController.Hide();
+        Retry();
+    }
+
+    // ---- debug panel -------------------------------------------------------------------------------------
+
+    public void PlayNextStage_Debug()
+    {
+        Out.Skip();
+        SetStageClearIfNeed();
+        NextStage();
+    }
+
+    public void PlayPrevStage_Debug()
+    {
+        PlayingDataManager.I.PrevStage();
+        SetStage();
+        PlayStage();
+    }
+
+    public void Retry_Debug()
+    {
+        PlayingDataManager.I.CancelRetry();
+        PlayStage();
+    }
+
+    public void Clear_Debug() => Clear(false);
+
+    public void GameOver_Debug() => _mGameController?.GameOverForce_Debug();
+}
