@@ -1,5 +1,5 @@
 using Engine;
-using Pemlib.Pending;
+using Engine.Audio;
 using R3;
 
 namespace Pemlib;

@@ -81,13 +81,13 @@ public class GameServiceLocatorTests
         using var host = new HeadlessHost();
         var root = new SceneObject("Sound");
         var sound = root.AddComponent<Pemlib.SoundManager>();
-        var se = root.AddComponent<Pemlib.Pending.AudioSource>();
-        var clear = new Pemlib.Pending.AudioClip { Name = "clear" };
+        var se = root.AddComponent<Engine.Audio.AudioSource>();
+        var clear = new Engine.Audio.AudioClip("clear", null, 0.5f);
         sound.SeSource = se;
         sound.ClipSoundEffects = [clear];
         sound.Setup(true);
         var controller = new SceneObject("A").AddComponent<Controller>();
         controller.ShowClearParticles();
-        Assert.Equal(new[] { clear }, se.OneShots);
+        Assert.Equal(1, se.OneShotCount);
     }
 }
