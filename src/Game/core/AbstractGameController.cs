@@ -12,8 +12,6 @@ namespace App.Core;
 /// </summary>
 public abstract class AbstractGameController : Component, IInGameController
 {
-
-    [SerializeField]
     protected ParticleSystem[] _mClearParticleSystems = [];
     protected readonly ReactiveProperty<kInGameStatus> _mStatus = new(kInGameStatus.None);
     protected readonly ReactiveProperty<float> _mProgress = new(0f);
@@ -27,6 +25,7 @@ public abstract class AbstractGameController : Component, IInGameController
 
     public virtual int EarnCoin => Define.ClearCoin;
 
+    [SerializeField]
     public ParticleSystem[] ClearParticleSystems
     {
         get => _mClearParticleSystems;

@@ -11,14 +11,30 @@ namespace App.Core;
 /// </summary>
 public sealed class GameManager : Component
 {
-    [SerializeField]
     UserInputController? _mUserInputController = null;
 
     [SerializeField]
+    public UserInputController? UserInputController
+    {
+        get => _mUserInputController;
+        set => _mUserInputController = value;
+    }
     OutGameManager? _mOutGameManager = null;
 
     [SerializeField]
+    public OutGameManager? OutGameManager
+    {
+        get => _mOutGameManager;
+        set => _mOutGameManager = value;
+    }
     SceneTransitionsController? _mSceneTransitionsController = null;
+
+    [SerializeField]
+    public SceneTransitionsController? SceneTransitionsController
+    {
+        get => _mSceneTransitionsController;
+        set => _mSceneTransitionsController = value;
+    }
 
     RequestData _mRequestData;
     StageData _mCurrentStageData;

@@ -13,11 +13,10 @@ public sealed class SceneTransitionsController : Component
 {
     public const string ThresholdProperty = "_Threshold";
     public const string CurtainShader = "Curtain";
-
-    [SerializeField]
     Image? _mCoverImage = null;
     Material? _mMaterial;
 
+    [SerializeField]
     public Image? CoverImage
     {
         get => _mCoverImage;

@@ -10,14 +10,8 @@ namespace Pemlib;
 /// </summary>
 public sealed class SoundManager : SceneSingleton<SoundManager>
 {
-
-    [SerializeField]
     AudioSource? _mBgmSource = null;
-
-    [SerializeField]
     AudioSource? _mSeSource = null;
-
-    [SerializeField]
     AudioClip[]? _mClipSoundEffects = null;
     ReactiveProperty<bool>? _mEnable;
 
@@ -43,18 +37,21 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         if (I?._mEnable is { } enable) enable.Value = !enable.Value;
     }
 
+    [SerializeField]
     public AudioSource? BgmSource
     {
         get => _mBgmSource;
         set => _mBgmSource = value;
     }
 
+    [SerializeField]
     public AudioSource? SeSource
     {
         get => _mSeSource;
         set => _mSeSource = value;
     }
 
+    [SerializeField]
     public AudioClip[]? ClipSoundEffects
     {
         get => _mClipSoundEffects;

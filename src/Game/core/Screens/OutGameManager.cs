@@ -16,21 +16,46 @@ public sealed class OutGameManager : Component
         Clear = 3,
         GameOver = 4,
     }
-
-    [SerializeField]
     UITitleController? _mTitleController = null;
 
     [SerializeField]
+    public UITitleController? TitleControllerRef
+    {
+        get => _mTitleController;
+        set => _mTitleController = value;
+    }
     UIPlayController? _mPlayController = null;
 
     [SerializeField]
+    public UIPlayController? PlayControllerRef
+    {
+        get => _mPlayController;
+        set => _mPlayController = value;
+    }
     UIClearController? _mClearController = null;
 
     [SerializeField]
+    public UIClearController? ClearControllerRef
+    {
+        get => _mClearController;
+        set => _mClearController = value;
+    }
     UIGameOverController? _mGameOverController = null;
 
     [SerializeField]
+    public UIGameOverController? GameOverControllerRef
+    {
+        get => _mGameOverController;
+        set => _mGameOverController = value;
+    }
     UIOfflineModal? _mOfflineModal = null;
+
+    [SerializeField]
+    public UIOfflineModal? OfflineModalRef
+    {
+        get => _mOfflineModal;
+        set => _mOfflineModal = value;
+    }
     kStatus _mCurrentStatus = kStatus.None;
 
     public UITitleController TitleController => _mTitleController ?? throw Missing(nameof(_mTitleController));

@@ -13,34 +13,49 @@ public sealed class UIClearController : Component
 
     /// <summary>Wait after the pop-in before moving on, in seconds at time scale 1.</summary>
     const float NextDelay = 1f;
-
-    [SerializeField]
     RectTransform? _mTitleRect = null;
-    // Coin artwork; nothing animates these yet.
 
     [SerializeField]
+    public RectTransform? TitleRect
+    {
+        get => _mTitleRect;
+        set => _mTitleRect = value;
+    }
+    // Coin artwork; nothing animates these yet.
     RectTransform? _mEarnCoinRect = null;
 
     [SerializeField]
+    public RectTransform? EarnCoinRect
+    {
+        get => _mEarnCoinRect;
+        set => _mEarnCoinRect = value;
+    }
     RectTransform? _mCoinIconRect = null;
 
     [SerializeField]
+    public RectTransform? CoinIconRect
+    {
+        get => _mCoinIconRect;
+        set => _mCoinIconRect = value;
+    }
     RectTransform[] _mFlyCoinIconRects = [];
 
     [SerializeField]
+    public RectTransform[] FlyCoinIconRects
+    {
+        get => _mFlyCoinIconRects;
+        set => _mFlyCoinIconRects = value;
+    }
     RectTransform? _mHasCoinIconRect = null;
 
+    [SerializeField]
+    public RectTransform? HasCoinIconRect
+    {
+        get => _mHasCoinIconRect;
+        set => _mHasCoinIconRect = value;
+    }
+
     public Delegate? DelegateOnNext;
-
-    public RectTransform? TitleRect => _mTitleRect;
-
-    public RectTransform? EarnCoinRect => _mEarnCoinRect;
-
-    public RectTransform? CoinIconRect => _mCoinIconRect;
-
-    public IReadOnlyList<RectTransform> FlyCoinIconRects => _mFlyCoinIconRects;
-
-    public RectTransform? HasCoinIconRect => _mHasCoinIconRect;
 
     public bool IsShown => SceneObject.ActiveSelf;
 

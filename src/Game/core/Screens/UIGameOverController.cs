@@ -15,12 +15,22 @@ public sealed class UIGameOverController : Component
 
     const float RetryDelay = 1f;
     const float FadeDuration = 1f;
-
-    [SerializeField]
     Image? _mBgImage = null;
 
     [SerializeField]
+    public Image? BgImage
+    {
+        get => _mBgImage;
+        set => _mBgImage = value;
+    }
     RectTransform? _mTitleRect = null;
+
+    [SerializeField]
+    public RectTransform? TitleRect
+    {
+        get => _mTitleRect;
+        set => _mTitleRect = value;
+    }
     bool _mIsInitialize;
     float _mOriginalBgAlpha;
 

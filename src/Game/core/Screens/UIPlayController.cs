@@ -10,21 +10,46 @@ namespace App.Core;
 /// </summary>
 public sealed class UIPlayController : Component
 {
-
-    [SerializeField]
     Text? _mStageNoText = null;
 
     [SerializeField]
+    public Text? StageNoText
+    {
+        get => _mStageNoText;
+        set => _mStageNoText = value;
+    }
     UIProgress? _mProgress = null;
 
     [SerializeField]
+    public UIProgress? Progress
+    {
+        get => _mProgress;
+        set => _mProgress = value;
+    }
     SceneObject? _mHideDuringOutPlayObject = null;
 
     [SerializeField]
+    public SceneObject? HideDuringOutPlayObject
+    {
+        get => _mHideDuringOutPlayObject;
+        set => _mHideDuringOutPlayObject = value;
+    }
     SceneObject? _mSkipBtnObject = null;
 
     [SerializeField]
+    public SceneObject? SkipBtnObject
+    {
+        get => _mSkipBtnObject;
+        set => _mSkipBtnObject = value;
+    }
     SceneObject[] _mNeedHideObjectsInDev = [];
+
+    [SerializeField]
+    public SceneObject[] NeedHideObjectsInDev
+    {
+        get => _mNeedHideObjectsInDev;
+        set => _mNeedHideObjectsInDev = value;
+    }
 
     [SerializeField]
     Button? _TitleButton = null;
@@ -43,9 +68,7 @@ public sealed class UIPlayController : Component
 
     public bool IsSkipShown => _mSkipBtnObject is { ActiveSelf: true };
 
-    public string StageNoText => _mStageNoText?.Value ?? "";
-
-    public UIProgress? Progress => _mProgress;
+    public string StageNoShown => _mStageNoText?.Value ?? "";
 
     protected override void OnCreate()
     {

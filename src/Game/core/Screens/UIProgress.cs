@@ -7,17 +7,16 @@ namespace App.Core;
 public sealed class UIProgress : Component
 {
     const float Speed = 4f;
+    Image? _mBarImage = null;
 
     [SerializeField]
-    Image? _mBarImage = null;
-    float _mTargetProgress;
-    float _mCurrentProgress;
-
     public Image? BarImage
     {
         get => _mBarImage;
         set => _mBarImage = value;
     }
+    float _mTargetProgress;
+    float _mCurrentProgress;
 
     public float TargetProgress => _mTargetProgress;
 

@@ -8,12 +8,22 @@ using Engine.UI;
 public sealed class UITitleController : Component
 {
     public delegate void Delegate();
-
-    [SerializeField]
     SceneObject? _mSettingsContainerObject = null;
 
     [SerializeField]
+    public SceneObject? SettingsContainerObject
+    {
+        get => _mSettingsContainerObject;
+        set => _mSettingsContainerObject = value;
+    }
     SceneObject[] _mNeedShowObjectAtTitle = [];
+
+    [SerializeField]
+    public SceneObject[] NeedShowObjectAtTitle
+    {
+        get => _mNeedShowObjectAtTitle;
+        set => _mNeedShowObjectAtTitle = value;
+    }
     bool _mIsShowSettings;
 
     // The buttons that call the operations below.
