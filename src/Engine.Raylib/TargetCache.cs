@@ -15,6 +15,7 @@ internal sealed class TargetCache : IDisposable
         {
             rt = RL.LoadRenderTexture(target.Width, target.Height);
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp); // blur taps at the border must not wrap round
             _targets[target.Id] = rt;
         }
         return rt;

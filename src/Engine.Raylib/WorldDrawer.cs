@@ -255,6 +255,7 @@ internal sealed class WorldDrawer : IDisposable
         {
             var rt = RL.LoadRenderTexture(size.Item1, size.Item2);
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp); // blur taps at the border must not wrap round
             _waterTargets.Add(rt);
         }
         return _waterTargets[index];

@@ -15,8 +15,9 @@ for (int i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
         case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var c): settings = settings with { Curtain = c }; i++; break;
         case "--water" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: settings = settings with { WaterParticles = w }; i++; break;
+        case "--blur" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var b): settings = settings with { Blur = b }; i++; break;
         case "--help":
-            Console.WriteLine("window-check [--out FILE.png] [--frames N] [--curtain 0..1] [--water N]: draws the rendering demo and checks the picture");
+            Console.WriteLine("window-check [--out FILE.png] [--frames N] [--curtain 0..1] [--water N] [--blur SIZE]: draws the rendering demo and checks the picture");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]} (try --help)");

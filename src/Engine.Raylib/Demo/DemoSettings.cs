@@ -10,4 +10,6 @@ public sealed record DemoSettings
     public float Curtain { get; init; } = 0.5f;
     /// <summary>Rebuild one stroke mesh a frame, as drawing does.</summary>
     public bool AnimateStrokes { get; init; }
+    /// <summary>Blur the camera picture by this size (0: no blur pass).</summary>
+    public float Blur { get; init; }
 }

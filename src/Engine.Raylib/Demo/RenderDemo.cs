@@ -30,6 +30,8 @@ public static class RenderDemo
         cam.Orthographic = true;
         cam.OrthographicSize = 6.67f;
         cam.BackgroundColor = Color.FromHex("#BFE3F2");
+        if (s.Blur > 0)
+            camObj.AddComponent<DemoBlur>().BlurSize = s.Blur;
 
         // back wall: a flat quad sprite, and a picture made on the fly
         var wall = new SceneObject("Wall").AddComponent<SpriteRenderer>();
