@@ -11,5 +11,5 @@ internal sealed class CallbackTween : Tween
 
     protected override void Startup() { }
 
-    internal override void Apply(float fraction, int loop, bool restarted) { }
+    internal override void Apply(float fraction, int loop, bool newLoop) { }
 }

@@ -85,24 +85,34 @@ public sealed class Sequence : Tween
 
     protected override void Startup() { }
 
-    internal override void Apply(float fraction, int loop, bool restarted)
+    internal override void Apply(float fraction, int loop, bool newLoop)
     {
         var eased = fraction >= 1f ? 1f : fraction <= 0f ? 0f : Easing.Evaluate(Ease, fraction);
         var target = (double)eased * Duration;
-        if (restarted)
+        if (newLoop)
         {
-            // Finish the loop that just ended, then put every child back to its start.
-            ShowChildren(Duration);
-            if (!IsActive) return;
-            var ordered = Ordered();
-            for (var i = ordered.Length - 1; i >= 0; i--)
+            if (LoopType == LoopType.Restart)
             {
-                if (!ordered[i].HasStarted) continue;
-                ordered[i].Render(0);
-                ordered[i].Rewind();
+                // Finish the loop that just ended, then put every child back to its start.
+                ShowChildren(Duration);
                 if (!IsActive) return;
+                var ordered = Ordered();
+                for (var i = ordered.Length - 1; i >= 0; i--)
+                {
+                    if (!ordered[i].HasStarted) continue;
+                    ordered[i].Render(0);
+                    ordered[i].Rewind();
+                    if (!IsActive) return;
+                }
+                _time = 0;
             }
-            _time = 0;
+            else if (loop % 2 == 0)
+            {
+                // A yoyo turning forwards again: finish the way back, and let callbacks run again on the way out.
+                ShowChildren(0);
+                if (!IsActive) return;
+                foreach (var child in _children) child.Rewind();
+            }
         }
         ShowChildren(target);
     }

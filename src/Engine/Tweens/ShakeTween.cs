@@ -37,7 +37,7 @@ public sealed class ShakeTween : Tween
         _offsets = _makeOffsets(EngineContext.Current.Random);
     }
 
-    internal override void Apply(float fraction, int loop, bool restarted)
+    internal override void Apply(float fraction, int loop, bool newLoop)
     {
         var n = _offsets.Length;
         Vector3 offset;

@@ -241,7 +241,7 @@ public abstract partial class Tween
         if (backwards) fraction = 1f - fraction;
         var wrapped = loop != _lastLoop;
         _lastLoop = loop;
-        Apply(fraction, loop, wrapped && LoopType == LoopType.Restart);
+        Apply(fraction, loop, wrapped);
         if (!IsActive) return;
         OnUpdateAction?.Invoke();
         if (!IsActive) return;
@@ -264,8 +264,11 @@ public abstract partial class Tween
     /// <summary>Takes the start value, once the delay has passed.</summary>
     protected abstract void Startup();
 
-    /// <summary>Shows the value at linear progress <paramref name="fraction"/> (0..1, already reversed for yoyo loops).</summary>
-    internal abstract void Apply(float fraction, int loop, bool restarted);
+    /// <summary>
+    /// Shows the value at linear progress <paramref name="fraction"/> (0..1, already reversed for yoyo loops);
+    /// <paramref name="newLoop"/> is true on the first evaluation in a later loop than the one before.
+    /// </summary>
+    internal abstract void Apply(float fraction, int loop, bool newLoop);
 
     public override string ToString() => $"{GetType().Name}({Target?.ToString() ?? "no target"}, {Duration}s)";
 }

@@ -43,7 +43,7 @@ public sealed class ValueTween<T> : Tween
         if (!HasFixedStart) _start = _getter();
     }
 
-    internal override void Apply(float fraction, int loop, bool restarted)
+    internal override void Apply(float fraction, int loop, bool newLoop)
     {
         var eased = fraction >= 1f ? 1f : fraction <= 0f ? 0f : Easing.Evaluate(Ease, fraction);
         var value = _lerp(_start, End, eased);

@@ -102,6 +102,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_its_children_backwards_and_runs_callbacks_on_each_forward_pass()
+    {
+        using var host = new HeadlessHost { FrameDelta = Frame };
+        float a = 0, b = 0;
+        var calls = 0;
+        Tween.Sequence()
+            .Append(Tween.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .Append(Tween.To(() => b, v => b = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(3, LoopType.Yoyo);
+        host.Step(48);    // 0.75 s: a done, b half way
+        Assert.Equal((1f, 0.5f), (a, b));
+        host.Step(24);    // 1.125 s: on the way back, b is at 0.75 of its way
+        Assert.Equal((1f, 0.75f), (a, b));
+        host.Step(40);    // 1.75 s: back through a
+        Assert.Equal((0.5f, 0f), (a, b));
+        Assert.Equal(1, calls);
+        host.Step(96);    // past the end of the third (forward) loop
+        Assert.Equal((1f, 1f), (a, b));
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public void Killing_from_a_callback_stops_the_rest_of_the_sequence()
     {
         using var host = new HeadlessHost { FrameDelta = Frame };
