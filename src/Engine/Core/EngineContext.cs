@@ -47,7 +47,15 @@ public sealed class EngineContext : IDisposable
         Dispatch = new Dispatcher(this);
         Content.ContentSetup.Install(this);
         if (Interlocked.Exchange(ref s_r3Hooked, 1) == 0)
+        {
             ObservableSystem.DefaultFrameProvider = CurrentContextFrameProvider.Instance;
+            // A throwing subscriber is game code like any hook: report it on the game of this thread.
+            ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
+            {
+                if (CurrentOrNull is { } ctx) ctx.ReportError("reactive subscription", e);
+                else Console.Error.WriteLine($"reactive subscription: {e}");
+            });
+        }
         MakeCurrent();
     }
 

@@ -81,6 +81,22 @@ public class ComponentObservablesTests
     }
 
     [Fact]
+    public void A_throwing_subscriber_is_reported_and_keeps_receiving()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f, RethrowErrors = false };
+        var owner = new SceneObject("owner").AddComponent<Owner>();
+        var steps = 0;
+        owner.OnPhysicsStepAsObservable().Subscribe(_ =>
+        {
+            steps++;
+            throw new InvalidOperationException("subscriber fault");
+        });
+        host.Step(3);
+        Assert.Equal(3, steps);
+        Assert.Equal(3, host.Errors.Count(e => e.Contains("subscriber fault")));
+    }
+
+    [Fact]
     public void Streams_of_a_destroyed_component_complete_at_once()
     {
         using var host = new HeadlessHost();
