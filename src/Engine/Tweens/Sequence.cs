@@ -46,6 +46,8 @@ public sealed class Sequence : Tween
     {
         if (HasStarted) throw new InvalidOperationException("a sequence cannot be changed once it has started");
         if (!IsActive) throw new InvalidOperationException("the sequence was killed");
+        // Its parent placed it by its length at that moment.
+        if (Parent is not null) throw new InvalidOperationException("build a sequence before putting it in another one");
     }
 
     Sequence Place(Tween tween, double at, bool joinable = true)

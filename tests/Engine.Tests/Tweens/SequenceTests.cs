@@ -188,4 +188,26 @@ public class SequenceTests
         seq.Kill();
         Assert.False(child.IsActive);
     }
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_runs_on_the_outer_timeline()
+    {
+        using var host = new HeadlessHost { FrameDelta = Frame };
+        float a = 0, b = 0;
+        var log = new List<string>();
+        var inner = Tween.Sequence()
+            .Append(Tween.To(() => b, v => b = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner at " + Time.Now));
+        var outer = Tween.Sequence()
+            .Append(Tween.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .Append(inner)
+            .AppendCallback(() => log.Add("outer at " + Time.Now));
+        Assert.Throws<InvalidOperationException>(() => inner.AppendInterval(1f));
+        Assert.Equal(1f, outer.Duration);
+        host.Step(48);
+        Assert.Equal((1f, 0.5f), (a, b));
+        host.Step(16);
+        Assert.Equal(new[] { "inner at 1", "outer at 1" }, log);
+        Assert.False(inner.IsActive);
+    }
 }
