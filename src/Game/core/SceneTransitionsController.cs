@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Pemlib.Pending;
+using Engine.Tweens;
 
 namespace App.Core;
 
@@ -57,7 +57,7 @@ public sealed class SceneTransitionsController : Component
     public void TransitionIn(float duration, Action? callback)
     {
         SetCoverActive(true);
-        TweenShim.FloatTo(this, 1f, 0f, duration, SetThreshold, () =>
+        Tween.Float(1f, 0f, duration, SetThreshold).SetTarget(this).OnComplete(() =>
         {
             SetCoverActive(false);
             callback?.Invoke();
@@ -68,7 +68,7 @@ public sealed class SceneTransitionsController : Component
     public void TransitionOut(float duration, Action? callback)
     {
         SetCoverActive(true);
-        TweenShim.FloatTo(this, 0f, 1f, duration, SetThreshold, () => callback?.Invoke());
+        Tween.Float(0f, 1f, duration, SetThreshold).SetTarget(this).OnComplete(() => callback?.Invoke());
     }
 
     public void Disable() => SetCoverActive(false);

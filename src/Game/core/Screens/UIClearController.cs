@@ -1,7 +1,7 @@
 using App.Core;
 using Engine;
+using Engine.Tweens;
 using Pemlib;
-using Pemlib.Pending;
 
 /// <summary>
 /// The clear screen: the "clear" heading pops in, and one second (× time scale) after the pop-in the screen reports
@@ -82,6 +82,6 @@ public sealed class UIClearController : Component
             this.CallAfter(delay, callback);
             return;
         }
-        TweenShim.PopIn(this, rect, delay, callback);
+        PopIn.ScaleSequence(rect, delay, callback).SetTarget(this);
     }
 }

@@ -2,7 +2,7 @@ using App.Core;
 using Engine;
 using Engine.UI;
 using Pemlib;
-using Pemlib.Pending;
+using Engine.Tweens;
 
 /// <summary>
 /// The game-over screen: the background fades in, the heading pops in, and one second (× time scale) after the
@@ -63,14 +63,14 @@ public sealed class UIGameOverController : Component
         if (_mBgImage is { } bg)
         {
             bg.Color = bg.Color with { A = 0f };
-            TweenShim.FloatTo(this, 0f, _mOriginalBgAlpha, FadeDuration * Time.TimeScale, a => bg.Color = bg.Color with { A = a });
+            Tween.Float(0f, _mOriginalBgAlpha, FadeDuration * Time.TimeScale, a => bg.Color = bg.Color with { A = a }).SetTarget(bg);
         }
         if (_mTitleRect is null)
         {
             this.CallAfter(RetryDelay * Time.TimeScale, AutoRetry);
             return;
         }
-        TweenShim.PopIn(this, _mTitleRect, 0f, () => this.CallAfter(RetryDelay * Time.TimeScale, AutoRetry));
+        PopIn.ScaleSequence(_mTitleRect, 0f, () => this.CallAfter(RetryDelay * Time.TimeScale, AutoRetry)).SetTarget(this);
     }
 
     public void Hide() => SceneObject.SetActive(false);
