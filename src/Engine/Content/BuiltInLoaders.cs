@@ -16,6 +16,7 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader<Sprite>(path => Resources.FindFile(path, ".png") is null ? null : new Sprite(Texture.Load(path)));
         Resources.RegisterLoader<Font>(LoadFont);
         Resources.RegisterJsonAsset(ReadMaterial);
+        Resources.RegisterJsonAsset(Engine.Physics.PhysicsMaterial2D.FromJson);
     }
 
     // Fonts live in assets/Fonts; a path may name one there ("Fonts/VL-PGothic-Regular.ttf") or under Resources.
