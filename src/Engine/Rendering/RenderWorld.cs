@@ -88,6 +88,8 @@ public sealed class RenderWorld : IEngineSystem
             if (r.IsDestroyed || !r.IsActiveAndEnabled)
             {
                 r.SetVisible(false);
+                if (r.IsDestroyed)
+                    Remove(r);
                 continue;
             }
             bool seen = false;
