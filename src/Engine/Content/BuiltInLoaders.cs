@@ -17,6 +17,7 @@ internal static class BuiltInLoaders
         Resources.RegisterLoader<Font>(LoadFont);
         Resources.RegisterJsonAsset(ReadMaterial);
         Resources.RegisterJsonAsset(Engine.Physics.PhysicsMaterial2D.FromJson);
+        Resources.RegisterLoader<Engine.Audio.AudioClip>(path => Resources.FindFile(path, ".wav", ".ogg") is { } file ? Engine.Audio.AudioClip.FromFile(file) : null);
     }
 
     // Fonts live in assets/Fonts; a path may name one there ("Fonts/VL-PGothic-Regular.ttf") or under Resources.

@@ -8,6 +8,7 @@ public sealed class LineRenderer : Renderer
     Vector3[] _positions = [];
 
     /// <summary>Points in world space, or in the object's local space when <see cref="UseWorldSpace"/> is false.</summary>
+    [SerializeField]
     public Vector3[] Positions
     {
         get => (Vector3[])_positions.Clone();

@@ -41,7 +41,23 @@ public sealed class Font : Asset
         return loaded;
     }
 
-    public static Font Default => Load(DefaultPath);
+    /// <summary>
+    /// The bundled font: from the game's assets folder, or, when that folder has no fonts (a test's own
+    /// content folder), from the program's assets.
+    /// </summary>
+    public static Font Default
+    {
+        get
+        {
+            var root = EngineContext.CurrentOrNull?.AssetsRoot;
+            if (root is not null && File.Exists(Path.Combine(root, DefaultPath)))
+                return Load(Path.Combine(root, DefaultPath));
+            var shipped = AssetLocator.TryFind();
+            if (shipped is not null && File.Exists(Path.Combine(shipped, DefaultPath)))
+                return Load(Path.Combine(shipped, DefaultPath));
+            throw new FileNotFoundException($"the default font {DefaultPath} is in no assets folder (looked in {root ?? "-"} and {shipped ?? "-"})");
+        }
+    }
 
     public override string ToString() => Name;
 }

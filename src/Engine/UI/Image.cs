@@ -21,6 +21,7 @@ public sealed class Image : Graphic
     public bool FillClockwise { get; set; } = true;
     public bool PreserveAspect { get; set; }
 
+    [SerializeField]
     public float FillAmount
     {
         get => _fillAmount;

@@ -70,4 +70,20 @@ public class AudioSourceTests
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromFile(path));
         Assert.Contains(path, e.Message);
     }
+
+    [Fact]
+    public void A_template_names_its_clip_by_resource_path()
+    {
+        using var f = new Engine.Tests.Content.ContentFolder()
+            .Resource("Se.json", """{ "name": "Se", "components": [ { "type": "AudioSource", "Clip": "Sounds/clear", "Volume": 0.5 } ] }""");
+        var sounds = Path.Combine(f.Host.Context.AssetsRoot!, "Resources", "Sounds");
+        Directory.CreateDirectory(sounds);
+        File.Copy(WriteWav(0.3f), Path.Combine(sounds, "clear.wav"));
+
+        var template = Resources.Load("Se");
+        Assert.True(template is not null, string.Join("\n", f.Errors));
+        var source = template.GetComponent<AudioSource>()!;
+        Assert.Equal(0.3f, source.Clip!.Length, 3);
+        Assert.Equal(0.5f, source.Volume);
+    }
 }
