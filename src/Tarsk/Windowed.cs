@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Raylib;
 using Engine.Storage;
 
@@ -51,5 +52,7 @@ public static class Composition
     {
         _ = ctx;
         _ = cl;
+        // Content names the game's components; their assembly is loaded on first use, so name it here.
+        ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
     }
 }
