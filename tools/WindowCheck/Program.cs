@@ -27,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
 
 var options = new RaylibRunOptions
 {
+    Engine = new EngineOptions { DevelopmentBuild = true, LogToFile = false },
     Title = "Tarsk window check",
     WindowWidth = 450,
     WindowHeight = 800,

@@ -46,7 +46,10 @@ public static class RenderDemo
         picture.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
 
         // a glass: two walls and a floor, its outline material tinted
-        var glassMat = new Material("Unlit") { Color = Color.FromHex("#3A7BD5") };
+        // the glass glows a little, as a cleared glass does
+        var glassMat = new Material("Emission") { Color = Color.FromHex("#3A7BD5") };
+        glassMat.EnableKeyword("_EMISSION");
+        glassMat.SetColor("_EmissionColor", new Color(0.3f, 0.3f, 0.3f, 1f));
         foreach (var (x, y, w, h) in new[] { (-1.3f, -3.6f, 0.12f, 1.6f), (-0.1f, -3.6f, 0.12f, 1.6f), (-0.7f, -4.35f, 1.32f, 0.12f) })
         {
             var part = new SceneObject("Glass").AddComponent<SpriteRenderer>();
