@@ -40,6 +40,8 @@ internal sealed class ContentLoader : IReferenceScope
         var loader = new ContentLoader(cache, file, templatePath);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, null, null, "a template file is one object: {\"name\": ..., \"components\": [...], \"children\": [...]}");
+        if (!doc.RootElement.EnumerateObject().Any(p => Array.IndexOf(InstanceKeys, p.Name) >= 0))
+            throw new ContentException(file, null, null, "not an object template (a data file loads with Resources.Load<TextAsset>)");
         var root = loader.BuildEntry(doc.RootElement, null, null);
         loader._roots.Add(root);
         loader.SetAllFields();
@@ -164,7 +166,7 @@ internal sealed class ContentLoader : IReferenceScope
             var component = target.GetComponent(type) ?? throw Error(targetPath, $"overrides \"{p.Name}\"", $"object has no {type.Name} component");
             if (p.Value.ValueKind != JsonValueKind.Object) throw Error(targetPath, $"overrides \"{p.Name}\"", "expected {\"field\": value}");
             _pending.Add(new PendingFields(component, p.Value, targetPath, type.Name, ["enabled"]));
-            if (p.Value.TryGetProperty("enabled", out var en)) component.Enabled = ReadBool(en, targetPath, $"{type.Name}.enabled");
+            if (EnabledOf(p.Value) is { } en) component.Enabled = ReadBool(en, targetPath, $"{type.Name}.enabled");
         }
     }
 
@@ -265,9 +267,16 @@ internal sealed class ContentLoader : IReferenceScope
             {
                 throw Error(path, type.Name, $"{type.Name} could not be made: {x.InnerException?.Message ?? x.Message}");
             }
-            if (c.TryGetProperty("enabled", out var en)) component.Enabled = ReadBool(en, path, $"{type.Name}.enabled");
+            if (EnabledOf(c) is { } en) component.Enabled = ReadBool(en, path, $"{type.Name}.enabled");
             _pending.Add(new PendingFields(component, c, path, type.Name, ComponentSkip));
         }
+    }
+
+    static JsonElement? EnabledOf(JsonElement component)
+    {
+        foreach (var p in component.EnumerateObject())
+            if (string.Equals(p.Name, "enabled", StringComparison.OrdinalIgnoreCase)) return p.Value;
+        return null;
     }
 
     Type ResolveComponent(string name, string path)
@@ -296,7 +305,7 @@ internal sealed class ContentLoader : IReferenceScope
         var type = p.Target.GetType();
         foreach (var f in p.Fields.EnumerateObject())
         {
-            if (Array.IndexOf(p.Skip, f.Name) >= 0) continue;
+            if (p.Skip.Contains(f.Name, StringComparer.OrdinalIgnoreCase)) continue;
             var field = $"field {p.TypeName}.{f.Name}";
             var member = (ValueReader.IsRunTimeName(f.Name) ? null : ContentMembers.Find(type, f.Name)) ?? throw Error(p.ObjectPath, field, ValueReader.UnknownField(type, f.Name));
             object? value;

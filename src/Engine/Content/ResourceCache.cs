@@ -46,10 +46,16 @@ internal sealed class ResourceCache
     {
         error = ResourcePaths.Problem(path);
         if (error is not null) return null;
-        if (type == typeof(SceneObject))
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {
-            try { return GetTemplate(path); }
+            SceneObject template;
+            try { template = GetTemplate(path); }
             catch (ContentException e) { error = e.Message; return null; }
+            if (type == typeof(SceneObject)) return template;
+            // A component type asks for the template's root component of that type, e.g. Load<Glass>("Glass").
+            var component = template.GetComponent(type);
+            if (component is null) error = $"template \"{path}\" has no {type.Name} on its root object";
+            return component;
         }
         if (_assets.TryGetValue((type, path), out var cached)) return cached;
         var loader = Resources.FindLoader(type);

@@ -183,6 +183,14 @@ internal static class ValueReader
 
     static Component ReadComponentRef(Type type, JsonElement v, IReferenceScope scope)
     {
+        // {"template": "Glass"} in a field of a component type: that component on the template's root.
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var t))
+        {
+            if (t.ValueKind != JsonValueKind.String) throw Expected("a template path", t);
+            OnlyKeys(v, "template");
+            var template = scope.LoadTemplate(t.GetString()!);
+            return template.GetComponent(type) ?? throw new ValueException($"template \"{t.GetString()}\" has no {type.Name} on its root object");
+        }
         var (target, componentName) = ReadRef(v, scope);
         var wanted = type;
         if (componentName is not null)

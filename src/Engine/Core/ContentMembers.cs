@@ -58,7 +58,7 @@ public static class ContentMembers
             }
             foreach (var p in t.GetProperties(flags))
             {
-                if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+                if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0 || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
                 var include = p.IsDefined(typeof(SerializeFieldAttribute)) || IsEngineAutoProperty(t, p);
                 if (!include || !seen.Add(p.Name)) continue;
                 list.Add(new ContentMember(p.Name, p.PropertyType, p.GetValue, p.SetValue));

@@ -27,7 +27,7 @@ public class BindingTests
           "OtherJar": { "ref": "Bag/Right" },
           "OtherTransform": { "ref": "Right" },
           "AnyComponent": { "ref": "Right", "component": "Spout" },
-          "Spawn": { "template": "Drop" },
+          "Spawn": { "template": "Drop" }, "JarTemplate": { "template": "Drop" },
           "Notes": "Texts/notes",
           "Maybe": null },
         { "type": "Camera", "enabled": false, "orthographicSize": 6.5, "BackgroundColor": "#102030" }
@@ -81,6 +81,8 @@ public class BindingTests
         Assert.Same(right.Transform, v.OtherTransform);
         Assert.Same(right.GetComponent<Spout>(), v.AnyComponent);
         Assert.Same(Resources.Load("Drop"), v.Spawn);
+        Assert.Same(Resources.Load<Jar>("Drop"), v.JarTemplate);
+        Assert.Same(v.Spawn!.GetComponent<Jar>(), v.JarTemplate);
         Assert.Equal("line one\nline two", v.Notes!.Text);
         Assert.Null(v.Maybe);
 

@@ -39,6 +39,9 @@ public class ErrorTests
         { "unknown object key", """{ "name": "Broken", "compnents": [] }""", ["Resources/Broken.json", "\"Broken\"", "compnents"] },
         { "override of a missing child", """{ "name": "Broken", "children": [ { "template": "Bad", "overrides": { "Nope": {} } } ] }""",
             ["Resources/Bad.json"] },
+        { "data file as a template", """{ "skin": 3, "price": 100 }""", ["Resources/Broken.json", "not an object template", "TextAsset"] },
+        { "component template without it", """{ "name": "Broken", "components": [ { "type": "ValueBag", "JarTemplate": { "template": "Plain" } } ] }""",
+            ["Resources/Broken.json", "ValueBag.JarTemplate", "\"Plain\" has no Jar"] },
         { "layer name", """{ "name": "Broken", "layer": "Nowhere" }""", ["Resources/Broken.json", "layer", "Nowhere"] },
     };
 
@@ -49,6 +52,7 @@ public class ErrorTests
         using var f = new ContentFolder()
             .Resource("Broken.json", json)
             .Resource("Loop.json", """{ "name": "Loop", "children": [ { "template": "Broken" } ] }""")
+            .Resource("Plain.json", """{ "name": "Plain" }""")
             .Resource("Bad.json", """{ "name": "Bad", "components": [ { "type": "Jar", "Capacity": true } ] }""");
 
         Assert.Null(Resources.Load("Broken"));

@@ -44,6 +44,7 @@ public sealed class ValueBag : Component
     public Transform? OtherTransform;
     public Component? AnyComponent;
     public SceneObject? Spawn;
+    public Jar? JarTemplate;
     public TextAsset? Notes;
     public int? Maybe;
 
