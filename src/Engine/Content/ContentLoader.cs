@@ -305,7 +305,8 @@ internal sealed class ContentLoader : IReferenceScope
         var type = p.Target.GetType();
         foreach (var f in p.Fields.EnumerateObject())
         {
-            if (p.Skip.Contains(f.Name, StringComparer.OrdinalIgnoreCase)) continue;
+            // "type" is exact (Image has a field "Type"); "enabled" in any case is the component's switch.
+            if (Array.IndexOf(p.Skip, f.Name) >= 0 || string.Equals(f.Name, "enabled", StringComparison.OrdinalIgnoreCase)) continue;
             var field = $"field {p.TypeName}.{f.Name}";
             var member = (ValueReader.IsRunTimeName(f.Name) ? null : ContentMembers.Find(type, f.Name)) ?? throw Error(p.ObjectPath, field, ValueReader.UnknownField(type, f.Name));
             object? value;
