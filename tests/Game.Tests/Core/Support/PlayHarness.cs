@@ -22,9 +22,9 @@ public sealed class PlayHarness : IDisposable
     public readonly List<TestStageController> Controllers = new();
     public readonly List<string> SceneEvents = new();
 
-    public PlayHarness(int stageNo = 1, bool developmentBuild = false, int stageCount = 3, Action? beforeLoad = null)
+    public PlayHarness(int stageNo = 1, bool developmentBuild = false, int stageCount = 3, Action? beforeLoad = null, string? dataPath = null)
     {
-        Host = new HeadlessHost(new EngineOptions { DevelopmentBuild = developmentBuild, LogToFile = false });
+        Host = new HeadlessHost(new EngineOptions { DevelopmentBuild = developmentBuild, LogToFile = false, DataPath = dataPath ?? "" });
         var entries = string.Join(",", Enumerable.Range(1, stageCount).Select(i =>
             $$"""{ "GameType": "{{StageSceneName}}", "StageFrameNo": {{i}}, "LocationType": 0 }"""));
         var dir = Path.Combine(Host.Context.App.PersistentDataPath, "Stage");
@@ -53,7 +53,6 @@ public sealed class PlayHarness : IDisposable
     /// <summary>Steps until the current stage is prepared and the curtain has opened.</summary>
     public void UntilWaiting(int maxFrames = 120)
     {
-        var count = Controllers.Count;
         Host.RunUntil(() => Controllers.Count > 0 && Controller.PreparedStage != int.MinValue && CurtainOpen, maxFrames,
             () => $"controllers {Controllers.Count}, prepared {(Controllers.Count > 0 ? Controller.PreparedStage : 0)}, curtain {Curtain.Threshold}",
             "stage waiting for play");

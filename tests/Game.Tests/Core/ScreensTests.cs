@@ -1,0 +1,182 @@
+using App.Core;
+using Engine;
+using Engine.Testing;
+using Engine.UI;
+using Game.Tests.Core.Support;
+using Xunit;
+
+namespace Game.Tests.Core;
+
+public class ScreensTests
+{
+    sealed class FakeAds(bool available, bool reward) : IStageAds
+    {
+        public int Shown;
+        public int RectanglesHidden;
+
+        public bool CanShowRewarded() => available;
+
+        public void ShowRewarded(Action<bool> onReward)
+        {
+            Shown++;
+            onReward(reward);
+        }
+
+        public void HideRectangle() => RectanglesHidden++;
+    }
+
+    [Fact]
+    public void The_progress_bar_fills_about_a_fifteenth_in_the_first_frame_and_never_overshoots()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Progress");
+        var fill = obj.AddComponent<Image>();
+        var bar = obj.AddComponent<UIProgress>();
+        bar.BarImage = fill;
+        bar.SetProgress(1f);
+        host.Step();
+        Assert.Equal(4f / 60f, fill.FillAmount, 3);
+        var last = fill.FillAmount;
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.True(fill.FillAmount >= last && bar.CurrentProgress <= 1f);
+            last = fill.FillAmount;
+        }
+        Assert.InRange(bar.CurrentProgress, 0.99f, 1f);
+        bar.SetProgressImmediately(0.25f);
+        Assert.Equal((0.25f, 0.25f, 0.25f), (bar.TargetProgress, bar.CurrentProgress, fill.FillAmount));
+    }
+
+    [Fact]
+    public void Touches_hide_the_skip_button_only_while_playing()
+    {
+        using var h = new PlayHarness();
+        h.UntilWaiting();
+        var og = h.Out;
+        og.Title(false);
+        h.Play.SetSkipEnable(true);
+        og.TouchStart();
+        Assert.True(h.Play.IsSkipShown);
+        og.Play(true);
+        Assert.True(h.Play.IsSkipShown);
+        Assert.True(h.Play.IsShown);
+        og.TouchStart();
+        Assert.False(h.Play.IsSkipShown);
+        og.Play(false);
+        Assert.False(h.Play.IsSkipShown);
+    }
+
+    [Fact]
+    public void Start_and_skin_do_nothing_while_the_settings_panel_is_open()
+    {
+        using var h = new PlayHarness();
+        h.UntilWaiting();
+        var starts = 0;
+        var skins = 0;
+        h.Title.DelegateOnStart += () => starts++;
+        h.Title.DelegateOnSkin += () => skins++;
+        Assert.False(h.Title.SettingsContainerObject!.ActiveSelf);
+        h.Title.OnClickSettings();
+        Assert.True(h.Title.SettingsContainerObject.ActiveSelf);
+        h.Title.OnClickStart();
+        h.Title.OnClickSkin();
+        Assert.Equal((0, 0), (starts, skins));
+        h.Title.OnClickSettingsClose();
+        h.Title.OnClickStart();
+        h.Title.OnClickSkin();
+        Assert.Equal((1, 1), (starts, skins));
+    }
+
+    [Fact]
+    public void A_declined_rewarded_ad_hides_the_bar_and_does_not_clear_the_stage()
+    {
+        using var h = new PlayHarness(stageNo: 2);
+        h.UntilWaiting();
+        h.Tap(PlayHarness.StagePoint);
+        var ads = new FakeAds(available: true, reward: false);
+        StageAds.Current = ads;
+        h.Play.OnClickSkip();
+        Assert.Equal(1, ads.Shown);
+        Assert.False(h.Play.IsShown);
+        h.Step(120);
+        Assert.False(UserDataHelper.IsClear(2));
+        Assert.False(h.Out.ClearController.IsShown);
+    }
+
+    [Fact]
+    public void An_earned_rewarded_ad_clears_the_stage_as_skipped_and_without_ads_the_skip_button_does_nothing()
+    {
+        using var h = new PlayHarness(stageNo: 2);
+        h.UntilWaiting();
+        h.Tap(PlayHarness.StagePoint);
+        h.Play.OnClickSkip();
+        Assert.True(h.Play.IsShown);
+        var ads = new FakeAds(available: true, reward: true);
+        StageAds.Current = ads;
+        h.Play.OnClickSkip();
+        Assert.True(h.Game.IsWatchReward);
+        Assert.True(UserDataHelper.IsClear(2));
+        h.Step();
+        Assert.True(h.Out.ClearController.IsShown);
+        h.Host.RunUntil(() => !h.Out.ClearController.IsShown, 120);
+        Assert.Equal(1, ads.RectanglesHidden);
+    }
+
+    [Fact]
+    public void The_coin_label_shows_zero_on_a_fresh_install_and_rolls_to_the_new_count_after_a_clear()
+    {
+        using var h = new PlayHarness();
+        h.UntilWaiting();
+        var label = SceneManager.FindFirst<UICoinTextController>()!;
+        Assert.Equal("0", label.Shown);
+        h.Tap(PlayHarness.StagePoint);
+        h.Controller.Win();
+        h.Host.RunUntil(() => h.Out.ClearController.IsShown, 120);
+        h.Step(30);
+        Assert.Equal("10", label.Shown);
+    }
+
+    [Fact]
+    public void The_offline_notice_hides_and_reports_its_close()
+    {
+        using var h = new PlayHarness();
+        h.UntilWaiting();
+        var closed = 0;
+        h.Out.OfflineModal.DelegateOnClose += () => closed++;
+        h.Out.Offline();
+        Assert.True(h.Out.OfflineModal.SceneObject.ActiveSelf);
+        h.Out.OfflineModal.OnClickOk();
+        Assert.False(h.Out.OfflineModal.SceneObject.ActiveSelf);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void The_sound_and_vibration_choices_survive_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarsk-switch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (var first = new PlayHarness(dataPath: dir))
+            {
+                first.UntilWaiting();
+                Assert.True(Pemlib.SoundManager.GetEnable());
+                Assert.True(Pemlib.VibeHelper.GetEnable());
+                Pemlib.SoundManager.Toggle();
+                Pemlib.VibeHelper.Toggle();
+                Assert.False(UserDataHelper.IsSound());
+                Assert.False(UserDataHelper.IsVibe());
+            }
+            using var second = new PlayHarness(dataPath: dir);
+            second.UntilWaiting();
+            Assert.False(Pemlib.SoundManager.GetEnable());
+            Assert.False(Pemlib.VibeHelper.GetEnable());
+            Assert.False(Pemlib.SoundManager.I!.BgmSource!.IsPlaying);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
