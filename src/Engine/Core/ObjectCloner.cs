@@ -101,7 +101,7 @@ internal static class ObjectCloner
         if (ContentMembers.IsPlainData(type) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var copy = Activator.CreateInstance(type)!;
-            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            foreach (var f in AllFields(type))
             {
                 var v = CopyValue(f.GetValue(value), map);
                 if (!ReferenceEquals(v, KeepOwn)) f.SetValue(copy, v);
@@ -111,6 +111,18 @@ internal static class ObjectCloner
         // Anything else is run-time state or a shared service: keep the reference.
         return value;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> s_fields = new();
+
+    // Every instance field of a plain class, its base classes' private ones included (content sets those too).
+    static System.Reflection.FieldInfo[] AllFields(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                     System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var list = new List<System.Reflection.FieldInfo>();
+        for (var b = t; b is not null && b != typeof(object); b = b.BaseType) list.AddRange(b.GetFields(flags));
+        return list.ToArray();
+    });
 
     static object? Item(object? copied) => ReferenceEquals(copied, KeepOwn) ? null : copied;
 

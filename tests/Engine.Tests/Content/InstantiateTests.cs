@@ -8,7 +8,7 @@ public class InstantiateTests
     const string Pair = """
     { "name": "Pair",
       "components": [ { "type": "ValueBag", "Levels": [1, 2], "Points": [[1, 1]],
-                        "Label": { "Text": "p", "Owner": { "ref": "A" } }, "Other": { "ref": "B" },
+                        "Label": { "Text": "p", "_Weight": 3, "Owner": { "ref": "A" } }, "Other": { "ref": "B" },
                         "Spawn": { "template": "Pair" }, "Notes": "notes" } ],
       "children": [
         { "name": "A", "components": [ { "type": "Jar", "Capacity": 3, "Partner": { "ref": "B" } } ] },
@@ -42,6 +42,7 @@ public class InstantiateTests
         Assert.Same(b, bag.Other);
         Assert.Same(ja, bag.Label.Owner);
         Assert.NotSame(protoBag.Label, bag.Label);
+        Assert.Equal(("p", 3f), (bag.Label.Text, bag.Label.Weight));
         Assert.NotSame(protoBag.Levels, bag.Levels);
         Assert.NotSame(protoBag.Points, bag.Points);
         // A field pointing at its own template points at the copy, like the other inner references.

@@ -5,7 +5,14 @@ namespace Engine.Tests.Content;
 public enum JarShape { Round, Tall, Wide }
 
 [Serializable]
-public sealed class JarLabel
+public class LabelBase
+{
+    float _Weight = 1f;
+    public float Weight => _Weight;
+}
+
+[Serializable]
+public sealed class JarLabel : LabelBase
 {
     public string Text = "";
     public Color Ink;
