@@ -22,6 +22,7 @@ if (cl.Help)
 
 switch (cl.Command)
 {
+    case "verify-stages": return Tarsk.Commands.VerifyStages.Run(cl.CommandArgs, cl.AssetsDir, Console.Out);
     case "bench":
         return Benchmarks.Run(cl.CommandArgs, Console.Out);
     case null:

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace App.Tarsk;
+
+/// <summary>
+/// A solid box of one size for collider and picture (walls, shelves, ramps, pipes): set the size once in
+/// content and both follow. Tilt it with the object's rotation.
+/// </summary>
+public sealed class Block : Component
+{
+    [SerializeField] Vector2 _Size = Vector2.One;
+    [SerializeField] Color _Color = Color.FromHex("#5A4A3F");
+    [SerializeField] int _SortingOrder = 0;
+
+    public Vector2 Size => _Size;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<BoxCollider2D>() is { } box) box.Size = _Size;
+        var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        var h = _Size / 2;
+        var mesh = new Mesh { Name = Name };
+        mesh.SetVertices([new Vector3(-h.X, -h.Y, 0), new Vector3(h.X, -h.Y, 0), new Vector3(h.X, h.Y, 0), new Vector3(-h.X, h.Y, 0)]);
+        mesh.SetTriangles([0, 2, 1, 0, 3, 2]);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        filter.Mesh = mesh;
+        renderer.SharedMaterial = new Material("Unlit", Name) { Color = _Color };
+        renderer.SortingOrder = _SortingOrder;
+    }
+}

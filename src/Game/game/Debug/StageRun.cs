@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+
+namespace App.Tarsk.Debugging;
+
+/// <summary>
+/// Plays one stage headless with its solution: the stage scene opened on its own, the strokes fed as pointer
+/// presses, moves and releases in screen pixels through the real input path. Ends at the clear, at the
+/// retry, or after the time limit.
+/// </summary>
+public sealed class StageRun
+{
+    public const string SceneName = "StageScene";
+
+    public sealed record Result(int Stage, int Seed, bool Cleared, string Outcome, float Seconds, int PeakParticles,
+        int ParticlesCreated, int ParticlesCreatedAfterWarmUp, long PeakManagedBytes, TimeSpan Wall, int Frames, string Detail);
+
+    /// <summary>Simulated seconds before a stage that neither clears nor misses counts as not cleared.</summary>
+    public float TimeLimit { get; init; } = 60f;
+
+    /// <summary>Called every frame after the step (figures for the benchmark).</summary>
+    public Action<HeadlessHost, GameController>? AfterFrame { get; init; }
+
+    public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f) =>
+        new StageRun { TimeLimit = timeLimit }.Run(assetsRoot, stage, seed);
+
+    public Result Run(string assetsRoot, int stage, int seed)
+    {
+        var solution = StageSolution.Load(StageSolution.PathFor(assetsRoot, stage));
+        using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assetsRoot, RandomSeed = seed, LogToFile = false });
+        host.Context.MakeCurrent();
+        var wall = Stopwatch.StartNew();
+
+        // The stage scene opened alone plays its creator's debug stage; pick ours before the controller starts.
+        void OnLoaded(Scene scene, LoadSceneMode mode)
+        {
+            if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stage;
+        }
+        SceneManager.SceneLoaded += OnLoaded;
+        host.LoadScene(SceneName);
+        SceneManager.SceneLoaded -= OnLoaded;
+
+        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
+        host.RunUntil(() => controller.Status == kInGameStatus.Playing, 600, () => controller.Status, "play start");
+        var start = Time.Now;
+
+        var peak = 0;
+        var createdAtWarmUp = -1;
+        long peakBytes = 0;
+        var frames = 0;
+        void Measure()
+        {
+            frames++;
+            var live = LiveParticles(controller);
+            if (live > peak) peak = live;
+            if (frames == 300) createdAtWarmUp = ParticlesCreated(controller);
+            if (frames % 30 == 0) peakBytes = Math.Max(peakBytes, GC.GetTotalMemory(false));
+            AfterFrame?.Invoke(host, controller);
+        }
+
+        var camera = Camera.Main ?? throw new InvalidOperationException($"{SceneName} has no main camera");
+        foreach (var input in SolutionInput.Frames(solution, host.FrameDelta))
+        {
+            var screen = ToScreen(camera, input.World);
+            switch (input.Action)
+            {
+                case SolutionInput.Kind.Down: host.PointerDown(screen); break;
+                case SolutionInput.Kind.Move: host.PointerMove(screen); break;
+                case SolutionInput.Kind.Up: host.PointerUp(screen); break;
+            }
+            host.Step();
+            Measure();
+            if (Finished(controller)) break;
+        }
+
+        while (!Finished(controller) && Time.Now - start < TimeLimit)
+        {
+            host.Step();
+            Measure();
+        }
+        peakBytes = Math.Max(peakBytes, GC.GetTotalMemory(false));
+        var seconds = Time.Now - start;
+        var status = controller.Status;
+        var cleared = status is kInGameStatus.WillClear or kInGameStatus.Clear;
+        var outcome = cleared ? "cleared" : status is kInGameStatus.WillGameOver or kInGameStatus.Retry ? "miss" : "timeout";
+        var created = ParticlesCreated(controller);
+        return new Result(stage, seed, cleared, outcome, seconds, peak, created,
+            createdAtWarmUp < 0 ? 0 : created - createdAtWarmUp, peakBytes, wall.Elapsed, frames, Describe(controller));
+    }
+
+    /// <summary>What the stage looks like now: glass counts, where the strokes lie, where the water is.</summary>
+    public static string Describe(GameController c)
+    {
+        var stage = c.StageComponent;
+        if (stage is null) return "no stage";
+        var sb = new System.Text.StringBuilder();
+        sb.Append("glasses ").Append(string.Join(", ", stage.Glasses.Select(g =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{g.Name}@({g.Transform.Position.X:0.0},{g.Transform.Position.Y:0.0}) {g.WaterCount} {g.FaceStatus}"))));
+        foreach (var line in stage.GetComponentsInChildren<Line>())
+        {
+            if (line.MeshObject is not { } mesh) continue;
+            var pts = line.Points;
+            var a = mesh.Transform.TransformPoint(pts[0]);
+            var b = mesh.Transform.TransformPoint(pts[^1]);
+            sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; stroke ({a.X:0.00},{a.Y:0.00})-({b.X:0.00},{b.Y:0.00}) body {line.Body?.BodyType.ToString() ?? "none"} edge {line.EdgeCollider?.PointCount ?? -1} poly {line.PolygonCollider?.PathCount ?? -1}"));
+        }
+        var water = stage.GetComponentsInChildren<WaterView>().Select(w => w.Transform.Position).ToList();
+        if (stage.Transform.Root != stage.Transform)
+            water = stage.Transform.Root.SceneObject.GetComponentsInChildren<WaterView>().Select(w => w.Transform.Position).ToList();
+        sb.Append("; live water ").Append(water.Count);
+        foreach (var grp in water.GroupBy(p => (MathF.Floor(p.X), MathF.Floor(p.Y))).OrderByDescending(g => g.Count()).Take(6))
+            sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $" [{grp.Key.Item1},{grp.Key.Item2}]x{grp.Count()}"));
+        return sb.ToString();
+    }
+
+    static bool Finished(GameController c) =>
+        c.Status is kInGameStatus.WillClear or kInGameStatus.Clear or kInGameStatus.WillGameOver or kInGameStatus.Retry;
+
+    public static Vector2 ToScreen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public static int LiveParticles(GameController c) =>
+        c.StageComponent?.WaterGenerators.Sum(g => g.Pool is { } p ? p.CreatedCount - p.WaitingCount : 0) ?? 0;
+
+    public static int ParticlesCreated(GameController c) =>
+        c.StageComponent?.WaterGenerators.Sum(g => g.Pool?.CreatedCount ?? 0) ?? 0;
+}

@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Numerics;
+using App.Core;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using R3;
+
+namespace App.Tarsk;
+
+/// <summary>
+/// One attempt at one stage: turns accepted touches into strokes, starts the water with the first finished
+/// stroke, and decides the outcome (all glasses successful for more than 1 s, or a shortfall for more than
+/// 3 s once the supply is spent).
+/// </summary>
+public sealed class Stage : Component
+{
+    public enum kStatus
+    {
+        WillPlaying = 0,
+        Playing = 1,
+        CantTouch = 2,
+        WillClear = 3,
+        Clear = 4,
+        WillGameOver = 5,
+        GameOver = 6,
+    }
+
+    /// <summary>200 × 0.3 in single precision is 60.000004, so a glass needs 61 particles.</summary>
+    public static readonly float SuccessWaterCount = Define.MaxWaterCount * 0.3f;
+
+    const float TouchRayLength = 400f;
+    const float ResumeDistanceSquared = 0.1f;
+    const float SuccessSeconds = 1.0f;
+    const float GameOverSeconds = 3.0f;
+
+    [SerializeField] Transform? _container = null;
+    Camera? _mCamera;
+    public DelegateDefine.Delegate? DelegateOnMiss;
+    public DelegateDefine.Delegate? DelegateOnClear;
+    kStatus _mStatus;
+    Glass[] _glasses = [];
+    Chara? _chara;
+    Line? _mLine;
+    bool _isFirstTouch = true;
+    bool _mIsDrawCancel;
+    HapTicWithInterval? _mHapTicInterval;
+    AbstractWaterGenerator[] _mWaterGenerators = [];
+    RoutineHandle? _routineSustainSuccess;
+    RoutineHandle? _routineWaitGameOver;
+    bool _doneGenerateWater;
+
+    /// <summary>Optional: played while a stroke is being drawn.</summary>
+    [SerializeField] AudioSource? _DrawSound = null;
+
+    public Transform Container => _container ?? Transform;
+
+    public kStatus Status => _mStatus;
+
+    public IReadOnlyList<Glass> Glasses => _glasses;
+
+    public IReadOnlyList<AbstractWaterGenerator> WaterGenerators => _mWaterGenerators;
+
+    public Chara? Chara => _chara;
+
+    public Line? CurrentLine => _mLine;
+
+    public bool IsWaterDone => _doneGenerateWater;
+
+    public bool IsDrawCancel => _mIsDrawCancel;
+
+    public void Setup(StageData? stageData, Camera? cam)
+    {
+        _mCamera = cam;
+        _mHapTicInterval = HapTicWithInterval.Create(HapTicWithDuration.kType.Medium, 0.05f, Transform, autoPlay: false);
+
+        _mWaterGenerators = GetComponentsInChildren<AbstractWaterGenerator>();
+        var launcherPositions = new List<Vector3>();
+        foreach (var generator in _mWaterGenerators)
+        {
+            generator.Setup();
+            launcherPositions.AddRange(generator.LauncherPositions);
+        }
+
+        _glasses = GetComponentsInChildren<Glass>();
+        var sources = _mWaterGenerators.Select(g => g.Transform).ToArray();
+        foreach (var glass in _glasses)
+        {
+            glass.SetEyeTargets(sources);
+            var g = glass;
+            DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(count => OnGlassWaterCount(g, count)));
+        }
+
+        // A layout without a character is allowed; the head-anchor calls are skipped then.
+        _chara = GetComponentInChildren<Chara>();
+        _chara?.SetHeadAnchor(_glasses.Select(g => g.Transform).ToArray(), launcherPositions.ToArray());
+
+        DisposeOnDestroy(PlayingDataManager.I.ObservableWaterCount.Subscribe(count =>
+        {
+            if (count >= _glasses.Length * Define.MaxWaterCount) DoneGenerateWater();
+        }));
+    }
+
+    void OnGlassWaterCount(Glass glass, int count)
+    {
+        if (_mStatus != kStatus.Playing) return;
+        if (count >= SuccessWaterCount) glass.Success();
+        else glass.ResetFace();
+    }
+
+    void DoneGenerateWater()
+    {
+        foreach (var generator in _mWaterGenerators) generator.StopGenerate();
+        _doneGenerateWater = true;
+    }
+
+    public void PlayStart() => _mStatus = kStatus.Playing;
+
+    public bool TouchStart(Vector3 touchPos, out Vector3 hitPos)
+    {
+        hitPos = Vector3.Zero;
+        if (_mStatus != kStatus.Playing) return false;
+        _mIsDrawCancel = false;
+        var template = Resources.Load<SceneObject>("Line");
+        if (template is null)
+        {
+            Log.Error("Stage: the Line template is missing");
+            return false;
+        }
+        _mLine = Instantiate(template, Transform).GetComponent<Line>();
+        return DoTouch(touchPos, out hitPos);
+    }
+
+    public bool TouchMove(Vector3 touchPos, out Vector3 hitPos)
+    {
+        var result = DoTouch(touchPos, out hitPos);
+        _mIsDrawCancel = !result;
+        return result;
+    }
+
+    bool DoTouch(Vector3 touchPos, out Vector3 hitPos)
+    {
+        hitPos = Vector3.Zero;
+        if (_mLine is null || _mCamera is null) return false;
+        var ray = _mCamera.ScreenPointToRay(touchPos);
+        if (!Physics.Raycast(ray, out var hit, TouchRayLength, InspectorData.Layer.BitTouchable)) return false;
+        var point = hit.Point;
+        if (HitTestAnything2D(point.X, point.Y)) return false;
+
+        if (_mIsDrawCancel)
+        {
+            if (Vector3.DistanceSquared(_mLine.LastPoint, point) > ResumeDistanceSquared) return false;
+            _mIsDrawCancel = false;
+        }
+        else if (_mLine.PointCount > 0 && SegmentBlocked(_mLine.LastPoint, point))
+        {
+            // A fast stroke moves far in one frame: the way from the last point must be free too,
+            // or the stroke would jump through a thin obstacle.
+            return false;
+        }
+
+        hitPos = point;
+        _mLine.AddPoints(point);
+        if (_mLine.PointCount == 2)
+        {
+            _mHapTicInterval?.Restart();
+            if (_DrawSound is not null && !_DrawSound.IsPlaying) _DrawSound.Play();
+        }
+        return true;
+    }
+
+    /// <summary>A spot covered by any 2D collider but water is blocked.</summary>
+    static bool HitTestAnything2D(float x, float y)
+    {
+        foreach (var collider in Physics2D.OverlapPointAll(new Vector2(x, y)))
+            if (collider.SceneObject.Tag != InspectorData.Tag.Water) return true;
+        return false;
+    }
+
+    static bool SegmentBlocked(Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Y);
+        var delta = new Vector2(to.X, to.Y) - a;
+        var length = delta.Length();
+        if (length < 1e-6f) return false;
+        foreach (var hit in Physics2D.RaycastAll(a, delta / length, length))
+            if (hit.Collider is { } c && c.SceneObject.Tag != InspectorData.Tag.Water) return true;
+        return false;
+    }
+
+    public void TouchEnd(Vector3 touchPos)
+    {
+        _mHapTicInterval?.Pause();
+        _DrawSound?.Stop();
+        if (_mLine is null) return;
+        if (!_mLine.IsDraw)
+        {
+            Destroy(_mLine.SceneObject);
+            _mLine = null;
+            return;
+        }
+        StartRoutine(_mLine.Done());
+        _mLine = null;
+
+        if (!_isFirstTouch) return;
+        _isFirstTouch = false;
+        _chara?.PlayStart();
+        foreach (var glass in _glasses) glass.PlayStart();
+        foreach (var generator in _mWaterGenerators) generator.StartGenerate();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_mStatus != kStatus.Playing) return;
+        if (!AllGlassesSuccessful())
+        {
+            if (_routineWaitGameOver is null && _doneGenerateWater) _routineWaitGameOver = StartRoutine(WaitGameOver());
+            if (_routineSustainSuccess is not null)
+            {
+                StopRoutine(_routineSustainSuccess);
+                _routineSustainSuccess = null;
+            }
+        }
+        else
+        {
+            _routineSustainSuccess ??= StartRoutine(SustainSuccess());
+            if (_routineWaitGameOver is not null)
+            {
+                StopRoutine(_routineWaitGameOver);
+                _routineWaitGameOver = null;
+            }
+        }
+    }
+
+    bool AllGlassesSuccessful()
+    {
+        foreach (var glass in _glasses)
+            if (!glass.IsSuccess) return false;
+        return true;
+    }
+
+    IEnumerator SustainSuccess()
+    {
+        var elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.DeltaTime;
+            if (!AllGlassesSuccessful()) yield break;
+            yield return null;
+            if (elapsed > SuccessSeconds)
+            {
+                WillClear();
+                Clear();
+                yield break;
+            }
+        }
+    }
+
+    IEnumerator WaitGameOver()
+    {
+        var elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+            if (elapsed > GameOverSeconds)
+            {
+                WillGameOver();
+                GameOver();
+                yield break;
+            }
+        }
+    }
+
+    void StopTimers()
+    {
+        StopRoutine(_routineSustainSuccess);
+        StopRoutine(_routineWaitGameOver);
+        _routineSustainSuccess = null;
+        _routineWaitGameOver = null;
+    }
+
+    void WillClear()
+    {
+        StopTimers();
+        _chara?.Glad();
+        foreach (var glass in _glasses) glass.Fix();
+        _mStatus = kStatus.WillClear;
+    }
+
+    void Clear()
+    {
+        _mStatus = kStatus.Clear;
+        DelegateOnClear?.Invoke();
+    }
+
+    void WillGameOver()
+    {
+        StopTimers();
+        _chara?.Sad();
+        foreach (var glass in _glasses) glass.Failed();
+        _mStatus = kStatus.WillGameOver;
+    }
+
+    void GameOver()
+    {
+        _mStatus = kStatus.GameOver;
+        DelegateOnMiss?.Invoke();
+    }
+}

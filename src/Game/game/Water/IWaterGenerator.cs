@@ -1,0 +1,6 @@
+namespace App.Tarsk;
+
+public interface IWaterGenerator
+{
+    void StartGenerate();
+}
