@@ -475,14 +475,35 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             return;
         var t = rb.Transform;
         var p = b.Position;
-        var old = t.Position;
         float angle = b.Rotation;
+        bool root = t.Parent == null;
+        // Root objects (most bodies) are written through their local pose: no matrices needed.
+        var old = root ? t.LocalPosition : t.Position;
         if (p.X == old.X && p.Y == old.Y && angle == rb.WrittenAngle)
             return;
-        var rotation = t.Rotation;
+        var position = new Vector3(p.X, p.Y, old.Z);
         if (angle != rb.WrittenAngle)
+        {
+            var rotation = root ? t.LocalRotation : t.Rotation;
             rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb.WrittenAngle) * rotation);
-        t.SetPositionAndRotation(new Vector3(p.X, p.Y, old.Z), rotation);
+            if (root)
+            {
+                t.LocalPosition = position;
+                t.LocalRotation = rotation;
+            }
+            else
+            {
+                t.SetPositionAndRotation(position, rotation);
+            }
+        }
+        else if (root)
+        {
+            t.LocalPosition = position;
+        }
+        else
+        {
+            t.Position = position;
+        }
         rb.WrittenVersion = t.Version;
         rb.WrittenAngle = angle;
     }
@@ -522,6 +543,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             pair.PendingEnd = false; // touching again before anybody heard it ended
             return true;
         }
+        if (!Listened(a) && !Listened(b))
+            return true; // nobody to tell: no event, and no end is owed later
         var e = new ContactEvent { Pair = pair, Begin = true };
         if (!pair.IsTrigger)
         {
@@ -557,6 +580,19 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         pair.PendingEnd = true;
         pair.Deadline = _inStep ? _stepIndex + 1 : _stepIndex + 2;
         _pendingEnds.Add(pair);
+    }
+
+    /// <summary>Whether any component on the collider's object (or its body's object) has a contact hook.</summary>
+    static bool Listened(Collider2D c)
+    {
+        foreach (var comp in c.SceneObject.Components)
+            if (ContactHooks.For(comp.GetType()).Any)
+                return true;
+        if (c.Owner is { } rb && rb.SceneObject != c.SceneObject)
+            foreach (var comp in rb.SceneObject.Components)
+                if (ContactHooks.For(comp.GetType()).Any)
+                    return true;
+        return false;
     }
 
     /// <summary>Ends every pair of a collider that goes away, at once (pooling relies on exactly one end).</summary>
@@ -603,17 +639,17 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             for (int i = 0; i < _events.Count; i++)
                 DeliverQueued(_events[i]);
             _events.Clear();
+            int keep = 0;
             for (int i = 0; i < _pendingEnds.Count; i++)
             {
                 var pair = _pendingEnds[i];
                 if (!pair.PendingEnd || pair.Removed)
+                    continue;
+                if (pair.Deadline > _stepIndex)
                 {
-                    _pendingEnds.RemoveAt(i--);
+                    _pendingEnds[keep++] = pair;
                     continue;
                 }
-                if (pair.Deadline > _stepIndex)
-                    continue;
-                _pendingEnds.RemoveAt(i--);
                 RemovePair(pair);
                 if (pair.QueuedBegin is { } begin)
                 {
@@ -625,6 +661,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
                     _events.Add(new ContactEvent { Pair = pair, Begin = false });
                 }
             }
+            _pendingEnds.RemoveRange(keep, _pendingEnds.Count - keep);
             for (int i = 0; i < _events.Count; i++)
                 DeliverQueued(_events[i]);
             _events.Clear();
