@@ -416,8 +416,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
                 if (c.Transform != t)
                     CheckChildPose(c);
         }
-        foreach (var c in _statics.ToArray())
+        for (int i = _statics.Count - 1; i >= 0; i--)
         {
+            var c = _statics[i];
             var t = c.Transform;
             if (t.Version == c.PoseVersion)
                 continue;
@@ -531,6 +532,10 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         long key = ContactPair.KeyOf(a, b);
         if (!_pairs.TryGetValue(key, out var pair))
         {
+            // Nobody listens on either object: nothing to report now or later, so nothing to track. (A listener
+            // added later hears the next begin; an end without its begin is never sent.)
+            if (!Listened(a) && !Listened(b))
+                return true;
             pair = new ContactPair(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
             _pairs[key] = pair;
             a.Pairs.Add(pair);
@@ -544,7 +549,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             return true;
         }
         if (!Listened(a) && !Listened(b))
-            return true; // nobody to tell: no event, and no end is owed later
+            return true; // nobody to tell (any more): no event, and no end is owed later
         var e = new ContactEvent { Pair = pair, Begin = true };
         if (!pair.IsTrigger)
         {

@@ -66,6 +66,42 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void PoolingInsideACallbackAndLateListenersKeepBeginsAndEndsPaired()
+    {
+        using var s = new PhysicsTestScene();
+        var zone = s.Box(new Vector2(0, 0), new Vector2(4, 2), name: "zone");
+        zone.IsTrigger = true;
+        var catcher = s.Box(new Vector2(0, -0.5f), new Vector2(4, 0.2f), name: "catcher");
+        var catcherLog = catcher.SceneObject.AddComponent<ContactRecorder>();
+        var balls = Enumerable.Range(0, 6).Select(i => s.Ball(new Vector2(-1.5f + 0.6f * i, 0.5f), name: $"ball{i}")).ToList();
+        s.Step(30); // resting on the catcher inside the zone; nobody listens on the zone yet
+
+        // A listener that arrives late hears no end for contacts that began before it.
+        var late = zone.SceneObject.AddComponent<ContactRecorder>();
+        balls[0].Transform.Position = new Vector3(10, 0, 0);
+        s.Step(3);
+        Assert.True(late.Events.Count == 0, string.Join("; ", late.Events.Select(e => e.Kind + " " + e.Other.Name)));
+
+        // Returning a ball to the pool from inside its own collision callback ends its contact exactly once.
+        balls[2].SceneObject.AddComponent<PoolOnHit>();
+        balls[2].Transform.Position = new Vector3(0f, 1.2f, 0); // drops into the gap between two resting balls
+        s.Step(2);
+        catcherLog.Events.Clear();
+        s.Step(60);
+
+        Assert.False(balls[2].SceneObject.ActiveSelf);
+        var own = balls[2].GetComponent<Collider2D>()!;
+        Assert.Equal([("collision+", own), ("collision-", own)], catcherLog.Events.Where(e => e.Other == own));
+        Assert.All(catcherLog.Balance("collision").Values, v => Assert.InRange(v, 0, 1));
+    }
+
+    /// <summary>Deactivates its object as soon as it hits something, as a pooled particle returning itself would.</summary>
+    sealed class PoolOnHit : Component
+    {
+        protected internal override void OnCollisionBegin2D(Collision2D collision) => SceneObject.SetActive(false);
+    }
+
+    [Fact]
     public void TriggerBeginAndEndPairUpExactlyUnderPooling()
     {
         using var s = new PhysicsTestScene();
