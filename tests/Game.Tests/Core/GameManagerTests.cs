@@ -239,11 +239,14 @@ public class GameManagerTests
         Assert.Equal("Curtain", h.Curtain.CoverMaterial!.ShaderName);
     }
 
-    [Fact]
-    public void In_a_development_build_the_result_delay_is_three_times_the_time_scale()
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(2f, 6f)]
+    public void In_a_development_build_the_result_delay_is_three_times_the_time_scale_at_creation(float timeScale, float delay)
     {
-        using var h = new PlayHarness(developmentBuild: true);
-        Assert.Equal(3f, h.Game.DelayDurationShowResult);
+        using var h = new PlayHarness(developmentBuild: true, beforeLoad: () => Time.TimeScale = timeScale);
+        Time.TimeScale = 1f;
+        Assert.Equal(delay, h.Game.DelayDurationShowResult);
     }
 
     [Fact]

@@ -179,4 +179,19 @@ public class ScreensTests
             Directory.Delete(dir, true);
         }
     }
+    [Fact]
+    public void The_game_over_background_fades_in_to_its_authored_alpha_over_a_second()
+    {
+        using var h = new PlayHarness();
+        h.UntilWaiting();
+        var screen = h.Out.GameOverController;
+        h.Out.GameOver();
+        var bg = screen.BgImage!;
+        Assert.Equal(0f, bg.Color.A);
+        h.Step(30);
+        Assert.InRange(bg.Color.A, 0.05f, 0.66f);
+        h.Step(31);
+        Assert.Equal(0xAA / 255f, bg.Color.A, 3);
+        Assert.Equal(OutGameManager.kStatus.GameOver, h.Out.CurrentStatus);
+    }
 }
