@@ -45,7 +45,7 @@ public sealed class PhysicsBench : IBenchmark
     ];
 
     /// <summary>What a run measured.</summary>
-    public readonly record struct Result(double MeanStepMs, double LastHundredMs, int Escaped, int Embedded, int Sleeping, float MeanOverlap, float MaxOverlap);
+    public readonly record struct Result(double MeanStepMs, double MedianStepMs, double LastHundredMs, int Escaped, int Embedded, int Sleeping, float MeanOverlap, float MaxOverlap);
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -75,6 +75,8 @@ public sealed class PhysicsBench : IBenchmark
             output.WriteLine($"physics.{key}.raw_mean_step: {raw.MeanStepMs:F3} ms");
             output.WriteLine($"physics.{key}.ours_mean_step: {ours.MeanStepMs:F3} ms");
             output.WriteLine($"physics.{key}.ratio: {ours.MeanStepMs / raw.MeanStepMs:F3} x");
+            output.WriteLine($"physics.{key}.median_step: {ours.MedianStepMs:F3} (raw {raw.MedianStepMs:F3}) ms");
+            output.WriteLine($"physics.{key}.median_ratio: {ours.MedianStepMs / raw.MedianStepMs:F3} x");
             output.WriteLine($"physics.{key}.ours_last100_step: {ours.LastHundredMs:F3} (raw {raw.LastHundredMs:F3}) ms");
             output.WriteLine($"physics.{key}.escaped: {ours.Escaped} (raw {raw.Escaped}) count");
             output.WriteLine($"physics.{key}.embedded_in_stroke: {ours.Embedded} (raw {raw.Embedded}) count");
@@ -233,6 +235,7 @@ public sealed class PhysicsBench : IBenchmark
         var overlap = Overlap(positions);
         return new Result(
             times.Average(),
+            Median(times),
             times.Skip(Math.Max(0, steps - 100)).Average(),
             positions.Count(Escaped),
             CountEmbedded(positions, pieces, p => Rotate(p - strokePos, -angle)),
@@ -268,6 +271,12 @@ public sealed class PhysicsBench : IBenchmark
                 pairs++;
             }
         return (pairs == 0 ? 0 : sum / pairs, max);
+    }
+
+    static double Median(double[] times)
+    {
+        var sorted = times.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     static Vector2 Rotate(Vector2 v, float angle)
@@ -352,6 +361,7 @@ public sealed class PhysicsBench : IBenchmark
         var overlap = Overlap(positions);
         return new Result(
             times.Average(),
+            Median(times),
             times.Skip(Math.Max(0, steps - 100)).Average(),
             positions.Count(Escaped),
             CountEmbedded(positions, pieces, p => Rotate(p - strokePos, -angle)),
