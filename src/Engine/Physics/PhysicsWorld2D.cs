@@ -208,6 +208,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         Body body;
         if (owner != null)
         {
+            ReadPose(owner); // shapes are placed relative to the body: it must stand where its object is
             body = owner.AetherBody!;
             if (c.Owner != owner)
                 owner.Colliders.Add(c);
@@ -402,20 +403,11 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     {
         FlushChanges();
         foreach (var rb in _bodies)
-        {
-            var t = rb.Transform;
-            if (t.Version == rb.WrittenVersion)
-                continue;
-            var p = t.Position;
-            var b = rb.AetherBody!;
-            b.SetTransform(new AVector2(p.X, p.Y), AngleOf(t));
-            b.Awake = true;
-            rb.WrittenVersion = t.Version;
-            rb.WrittenAngle = b.Rotation;
-            foreach (var c in rb.Colliders)
-                if (c.Transform != t)
-                    CheckChildPose(c);
-        }
+            if (rb.Transform.Version != rb.WrittenVersion && ReadPose(rb))
+                foreach (var c in rb.Colliders)
+                    if (c.Transform != rb.Transform)
+                        CheckChildPose(c);
+        FlushChanges();
         for (int i = _statics.Count - 1; i >= 0; i--)
         {
             var c = _statics[i];
@@ -429,6 +421,21 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             if (!NearlyEqual(ColliderToBody(c, c.AetherBody), before))
                 Rebuild(c);
         }
+    }
+
+    /// <summary>Game code moved the body's object: move the body there. False when it had not moved.</summary>
+    static bool ReadPose(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        if (t.Version == rb.WrittenVersion)
+            return false;
+        var p = t.Position;
+        var b = rb.AetherBody!;
+        b.SetTransform(new AVector2(p.X, p.Y), AngleOf(t));
+        b.Awake = true;
+        rb.WrittenVersion = t.Version;
+        rb.WrittenAngle = b.Rotation;
+        return true;
     }
 
     void CheckChildPose(Collider2D c)

@@ -11,19 +11,20 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Path 0, the one content usually sets.</summary>
     [SerializeField] Vector2[] _Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
-    readonly List<Vector2[]> _extraPaths = [];
+    /// <summary>Paths 1 and up.</summary>
+    [SerializeField] List<Vector2[]> _MorePaths = [];
 
     public int PathCount
     {
-        get => 1 + _extraPaths.Count;
+        get => 1 + _MorePaths.Count;
         set
         {
             if (value < 1)
                 value = 1;
             while (PathCount > value)
-                _extraPaths.RemoveAt(_extraPaths.Count - 1);
+                _MorePaths.RemoveAt(_MorePaths.Count - 1);
             while (PathCount < value)
-                _extraPaths.Add([]);
+                _MorePaths.Add([]);
             MarkShapeDirty();
         }
     }
@@ -31,7 +32,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Path 0.</summary>
     public Vector2[] Points { get => (Vector2[])_Points.Clone(); set => SetPath(0, value); }
 
-    public Vector2[] GetPath(int index) => (Vector2[])(index == 0 ? _Points : _extraPaths[index - 1]).Clone();
+    public Vector2[] GetPath(int index) => (Vector2[])(index == 0 ? _Points : _MorePaths[index - 1]).Clone();
 
     public void SetPath(int index, IReadOnlyList<Vector2> points)
     {
@@ -43,7 +44,7 @@ public sealed class PolygonCollider2D : Collider2D
         if (index == 0)
             _Points = copy;
         else
-            _extraPaths[index - 1] = copy;
+            _MorePaths[index - 1] = copy;
         MarkShapeDirty();
     }
 
@@ -51,7 +52,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         var o = Offset;
         into.AddPolygon(_Points.Select(p => p + o).ToArray());
-        foreach (var path in _extraPaths)
+        foreach (var path in _MorePaths)
             into.AddPolygon(path.Select(p => p + o).ToArray());
     }
 }

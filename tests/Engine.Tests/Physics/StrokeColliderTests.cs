@@ -73,3 +73,37 @@ public class StrokeColliderTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(2, 5)));
     }
 }
+
+public class PhysicsTemplateTests
+{
+    [Fact]
+    public void InstantiatedCopiesOfATemplateSimulateOnTheirOwn()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box(new Vector2(0, -0.5f), new Vector2(20, 1), name: "floor");
+        var template = SceneObject.CreateDetached("Water");
+        template.Tag = "Water";
+        template.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var body = template.AddComponent<Rigidbody2D>();
+        body.Mass = 0.5f;
+        var shape = template.AddComponent<PolygonCollider2D>();
+        shape.SetPath(0, [new(-0.1f, -0.1f), new(0.1f, -0.1f), new(0, 0.1f)]);
+        shape.SetPath(1, [new(0.2f, -0.1f), new(0.4f, -0.1f), new(0.3f, 0.1f)]);
+
+        var a = SceneObject.Instantiate(template);
+        a.Transform.Position = new Vector3(-1, 2, 0);
+        var b = SceneObject.Instantiate(template);
+        b.Transform.Position = new Vector3(1, 4, 0);
+        s.Step(100);
+
+        Assert.Equal(0f, template.Transform.Position.Y); // the template itself never simulates
+        foreach (var copy in new[] { a, b })
+        {
+            var rb = copy.GetComponent<Rigidbody2D>()!;
+            Assert.Equal(0.5f, rb.Mass, 3);
+            Assert.True(copy.Transform.Position.Y is > 0 and < 0.45f, $"{copy.Name} at {copy.Transform.Position}, rotation {rb.Rotation}");
+            Assert.Equal(2, copy.GetComponent<PolygonCollider2D>()!.PathCount);
+            Assert.Same(copy.GetComponent<PolygonCollider2D>(), Physics2D.OverlapPoint(new Vector2(copy.Transform.Position.X + 0.3f, copy.Transform.Position.Y)));
+        }
+    }
+}
