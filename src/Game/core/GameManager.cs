@@ -11,6 +11,7 @@ namespace App.Core;
 /// </summary>
 public sealed class GameManager : Component
 {
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     UserInputController? _mUserInputController = null;
 
     [SerializeField]
@@ -19,6 +20,7 @@ public sealed class GameManager : Component
         get => _mUserInputController;
         set => _mUserInputController = value;
     }
+
     OutGameManager? _mOutGameManager = null;
 
     [SerializeField]
@@ -27,6 +29,7 @@ public sealed class GameManager : Component
         get => _mOutGameManager;
         set => _mOutGameManager = value;
     }
+
     SceneTransitionsController? _mSceneTransitionsController = null;
 
     [SerializeField]

@@ -16,6 +16,8 @@ public sealed class OutGameManager : Component
         Clear = 3,
         GameOver = 4,
     }
+
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     UITitleController? _mTitleController = null;
 
     [SerializeField]
@@ -24,6 +26,7 @@ public sealed class OutGameManager : Component
         get => _mTitleController;
         set => _mTitleController = value;
     }
+
     UIPlayController? _mPlayController = null;
 
     [SerializeField]
@@ -32,6 +35,7 @@ public sealed class OutGameManager : Component
         get => _mPlayController;
         set => _mPlayController = value;
     }
+
     UIClearController? _mClearController = null;
 
     [SerializeField]
@@ -40,6 +44,7 @@ public sealed class OutGameManager : Component
         get => _mClearController;
         set => _mClearController = value;
     }
+
     UIGameOverController? _mGameOverController = null;
 
     [SerializeField]
@@ -48,6 +53,7 @@ public sealed class OutGameManager : Component
         get => _mGameOverController;
         set => _mGameOverController = value;
     }
+
     UIOfflineModal? _mOfflineModal = null;
 
     [SerializeField]
@@ -56,6 +62,7 @@ public sealed class OutGameManager : Component
         get => _mOfflineModal;
         set => _mOfflineModal = value;
     }
+
     kStatus _mCurrentStatus = kStatus.None;
 
     public UITitleController TitleController => _mTitleController ?? throw Missing(nameof(_mTitleController));
@@ -68,16 +75,6 @@ public sealed class OutGameManager : Component
 
     InvalidOperationException Missing(string field) =>
         new($"{SceneObject.Name}: OutGameManager.{field} is not set in the scene");
-
-    /// <summary>Wires the five screens (scenes built in code; content sets the fields directly).</summary>
-    public void Setup(UITitleController title, UIPlayController play, UIClearController clear, UIGameOverController gameOver, UIOfflineModal offline)
-    {
-        _mTitleController = title;
-        _mPlayController = play;
-        _mClearController = clear;
-        _mGameOverController = gameOver;
-        _mOfflineModal = offline;
-    }
 
     public void AllHide()
     {

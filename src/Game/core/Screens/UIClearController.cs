@@ -13,6 +13,7 @@ public sealed class UIClearController : Component
 
     /// <summary>Wait after the pop-in before moving on, in seconds at time scale 1.</summary>
     const float NextDelay = 1f;
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     RectTransform? _mTitleRect = null;
 
     [SerializeField]
@@ -21,6 +22,7 @@ public sealed class UIClearController : Component
         get => _mTitleRect;
         set => _mTitleRect = value;
     }
+
     // Coin artwork; nothing animates these yet.
     RectTransform? _mEarnCoinRect = null;
 
@@ -30,6 +32,7 @@ public sealed class UIClearController : Component
         get => _mEarnCoinRect;
         set => _mEarnCoinRect = value;
     }
+
     RectTransform? _mCoinIconRect = null;
 
     [SerializeField]
@@ -38,6 +41,7 @@ public sealed class UIClearController : Component
         get => _mCoinIconRect;
         set => _mCoinIconRect = value;
     }
+
     RectTransform[] _mFlyCoinIconRects = [];
 
     [SerializeField]
@@ -46,6 +50,7 @@ public sealed class UIClearController : Component
         get => _mFlyCoinIconRects;
         set => _mFlyCoinIconRects = value;
     }
+
     RectTransform? _mHasCoinIconRect = null;
 
     [SerializeField]

@@ -15,6 +15,7 @@ public sealed class UIGameOverController : Component
 
     const float RetryDelay = 1f;
     const float FadeDuration = 1f;
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     Image? _mBgImage = null;
 
     [SerializeField]
@@ -23,6 +24,7 @@ public sealed class UIGameOverController : Component
         get => _mBgImage;
         set => _mBgImage = value;
     }
+
     RectTransform? _mTitleRect = null;
 
     [SerializeField]
@@ -31,6 +33,7 @@ public sealed class UIGameOverController : Component
         get => _mTitleRect;
         set => _mTitleRect = value;
     }
+
     bool _mIsInitialize;
     float _mOriginalBgAlpha;
 

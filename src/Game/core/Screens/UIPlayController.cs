@@ -10,6 +10,7 @@ namespace App.Core;
 /// </summary>
 public sealed class UIPlayController : Component
 {
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     Text? _mStageNoText = null;
 
     [SerializeField]
@@ -18,6 +19,7 @@ public sealed class UIPlayController : Component
         get => _mStageNoText;
         set => _mStageNoText = value;
     }
+
     UIProgress? _mProgress = null;
 
     [SerializeField]
@@ -26,6 +28,7 @@ public sealed class UIPlayController : Component
         get => _mProgress;
         set => _mProgress = value;
     }
+
     SceneObject? _mHideDuringOutPlayObject = null;
 
     [SerializeField]
@@ -34,6 +37,7 @@ public sealed class UIPlayController : Component
         get => _mHideDuringOutPlayObject;
         set => _mHideDuringOutPlayObject = value;
     }
+
     SceneObject? _mSkipBtnObject = null;
 
     [SerializeField]
@@ -42,6 +46,7 @@ public sealed class UIPlayController : Component
         get => _mSkipBtnObject;
         set => _mSkipBtnObject = value;
     }
+
     SceneObject[] _mNeedHideObjectsInDev = [];
 
     [SerializeField]

@@ -7,6 +7,7 @@ namespace App.Core;
 public sealed class UIProgress : Component
 {
     const float Speed = 4f;
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     Image? _mBarImage = null;
 
     [SerializeField]
@@ -15,6 +16,7 @@ public sealed class UIProgress : Component
         get => _mBarImage;
         set => _mBarImage = value;
     }
+
     float _mTargetProgress;
     float _mCurrentProgress;
 

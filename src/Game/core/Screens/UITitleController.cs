@@ -8,6 +8,7 @@ using Engine.UI;
 public sealed class UITitleController : Component
 {
     public delegate void Delegate();
+    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
     SceneObject? _mSettingsContainerObject = null;
 
     [SerializeField]
@@ -16,6 +17,7 @@ public sealed class UITitleController : Component
         get => _mSettingsContainerObject;
         set => _mSettingsContainerObject = value;
     }
+
     SceneObject[] _mNeedShowObjectAtTitle = [];
 
     [SerializeField]
@@ -24,6 +26,7 @@ public sealed class UITitleController : Component
         get => _mNeedShowObjectAtTitle;
         set => _mNeedShowObjectAtTitle = value;
     }
+
     bool _mIsShowSettings;
 
     // The buttons that call the operations below.
