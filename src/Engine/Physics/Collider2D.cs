@@ -26,6 +26,8 @@ public abstract class Collider2D : Component
     internal bool ShapeDirty = true;
     internal int PoseVersion;
     internal Matrix3x2 RelativePose;
+    internal Vector2 BuiltScale;
+    internal bool Sweeping;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger

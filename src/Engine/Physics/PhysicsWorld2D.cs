@@ -226,6 +226,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         c.ShapeDirty = false;
         c.PoseVersion = c.Transform.Version;
         c.RelativePose = ColliderToBody(c, body);
+        var builtScale = c.Transform.LossyScale;
+        c.BuiltScale = new Vector2(builtScale.X, builtScale.Y);
 
         _shapes.Clear();
         c.BuildShapes(_shapes);
@@ -399,7 +401,13 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     }
 
     /// <summary>Brings the solver up to date with the scene: pending changes and transforms moved by game code.</summary>
-    public void Sync()
+    public void Sync() => Sync(0);
+
+    /// <summary>
+    /// With a step length, colliders without a body that game code moved (tweened obstacles, movers) are swept
+    /// there during the step as kinematic bodies, so they push what is in the way instead of jumping into it.
+    /// </summary>
+    void Sync(float stepDt)
     {
         FlushChanges();
         foreach (var rb in _bodies)
@@ -414,14 +422,40 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             var t = c.Transform;
             if (t.Version == c.PoseVersion)
                 continue;
-            var p = t.Position;
-            var before = c.RelativePose;
-            c.AetherBody!.SetTransform(new AVector2(p.X, p.Y), AngleOf(t));
             c.PoseVersion = t.Version;
-            if (!NearlyEqual(ColliderToBody(c, c.AetherBody), before))
+            var scale = t.LossyScale;
+            if (new Vector2(scale.X, scale.Y) != c.BuiltScale)
+            {
                 Rebuild(c);
+                continue;
+            }
+            var body = c.AetherBody!;
+            var p = t.Position;
+            var target = new Vector2(p.X, p.Y);
+            float angle = AngleOf(t);
+            var move = target - body.Position.ToNumerics();
+            float turn = MathF.IEEERemainder(angle - body.Rotation, MathF.Tau);
+            if (stepDt > 0 && move.Length() < MaxSweep && MathF.Abs(turn) < MaxSweepTurn)
+            {
+                if (body.BodyType == BodyType.Static)
+                    body.BodyType = BodyType.Kinematic;
+                body.LinearVelocity = (move / stepDt).ToAether();
+                body.AngularVelocity = turn / stepDt;
+                body.Awake = true;
+                c.Sweeping = true;
+                _sweeping.Add(c);
+            }
+            else
+            {
+                body.SetTransform(target.ToAether(), angle);
+            }
         }
     }
+
+    /// <summary>Moves longer than this in one step are teleports, not sweeps.</summary>
+    const float MaxSweep = 1.5f, MaxSweepTurn = 1.5f;
+
+    readonly List<Collider2D> _sweeping = [];
 
     /// <summary>Game code moved the body's object: move the body there. False when it had not moved.</summary>
     static bool ReadPose(Rigidbody2D rb)
@@ -452,7 +486,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
     public void FixedStep(float dt)
     {
-        Sync();
+        Sync(dt);
         FlushChanges();
         var gravity = Gravity;
         foreach (var rb in _bodies)
@@ -472,6 +506,14 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             rb.AfterStep();
             WriteBack(rb);
         }
+        foreach (var c in _sweeping)
+            if (c.Sweeping && c.AetherBody is { } swept)
+            {
+                swept.LinearVelocity = default;
+                swept.AngularVelocity = 0;
+                c.Sweeping = false;
+            }
+        _sweeping.Clear();
         Flush();
     }
 

@@ -157,3 +157,27 @@ public class Rigidbody2DTests
         Assert.InRange(ball.Transform.Position.Y, -2.8f, -2.6f);
     }
 }
+
+public class MovingColliderTests
+{
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(12f)]
+    public void ColliderMovedByGameCodePushesBodiesInsteadOfJumpingThroughThem(float speed)
+    {
+        using var s = new PhysicsTestScene();
+        s.Box(new Vector2(0, -0.5f), new Vector2(40, 1), name: "floor");
+        var wall = s.Box(new Vector2(-1, 0.5f), new Vector2(0.1f, 1), name: "wall"); // no body: moved like a tweened obstacle
+        var ball = s.Ball(new Vector2(0, 0.1f));
+        s.Step(10);
+
+        for (int i = 0; i < 40; i++)
+        {
+            wall.Transform.Position += new Vector3(speed * 0.02f, 0, 0);
+            s.Step();
+            Assert.True(ball.Transform.Position.X > wall.Transform.Position.X, $"frame {i}: ball at {ball.Transform.Position.X}, wall at {wall.Transform.Position.X}");
+        }
+        Assert.Equal(-1 + speed * 0.8f, wall.Transform.Position.X, 3);
+        Assert.Same(wall, Physics2D.OverlapPoint(new Vector2(wall.Transform.Position.X, 0.5f)));
+    }
+}
