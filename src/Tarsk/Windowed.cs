@@ -26,11 +26,17 @@ public static class Windowed
         var options = new RaylibRunOptions
         {
             Engine = engine,
-            Scene = cl.Scene ?? StartScene,
+            // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
+            Scene = cl.Scene ?? (cl.Autoplay is not null ? "RootPlayScene" : StartScene),
             Frames = cl.Frames,
-            Screenshot = cl.Screenshot,
+            // With autoplay the screenshot is taken when the glasses are full, not after the frame count.
+            Screenshot = cl.Autoplay is null ? cl.Screenshot : null,
         };
-        return RaylibHost.Run(options, ctx => Composition.Setup(ctx, cl));
+        return RaylibHost.Run(options, ctx =>
+        {
+            Composition.Setup(ctx, cl);
+            if (cl.Autoplay is { } stage) AutoplayDriver.Install(ctx, stage, cl.Screenshot is null ? null : Path.GetFullPath(cl.Screenshot));
+        });
     }
 }
 

@@ -33,12 +33,26 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     float _scrollNext;
 
+    (Vector2 position, bool down)? _scripted;
+
     /// <summary>Where the pointer is (pixels, origin bottom-left) and whether its main button is held.</summary>
     public void SetPointer(Vector2 position, bool leftDown)
     {
+        // A scripted pointer (autoplay, demos) wins over the device until it is released.
+        if (_scripted is { } s) { _position = s.position; _down = s.down; return; }
         _position = position;
         _down = leftDown;
     }
+
+    /// <summary>Drives the pointer from code in a window: the device's reports are ignored until <see cref="ReleaseScriptedPointer"/>.</summary>
+    public void ScriptPointer(Vector2 position, bool down)
+    {
+        _scripted = (position, down);
+        _position = position;
+        _down = down;
+    }
+
+    public void ReleaseScriptedPointer() => _scripted = null;
 
     /// <summary>Lifts the finger without a release (the window lost focus): the touch ends as canceled.</summary>
     public void CancelPointer() => _cancel = true;
