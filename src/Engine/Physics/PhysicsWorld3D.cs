@@ -281,7 +281,10 @@ internal sealed class PhysicsWorld3D : IEngineSystem
                 {
                     var scale = Vector3.Abs(shape.Transform.LossyScale);
                     float r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                    Probe(s, Vector3.Transform(sphere.Center, world), r);
+                    var centre = Vector3.Transform(sphere.Center, world);
+                    var before = Vector3.Transform(sphere.Center, relative * Pose(rb.PrevOrientation, rb.PrevCom - Vector3.Transform(s.ComLocal, rb.PrevOrientation)));
+                    Sweep(s, before, centre, r);
+                    Probe(s, Vector3.Transform(sphere.Center, relative * Pose(rb.Orientation, rb.Com - Vector3.Transform(s.ComLocal, rb.Orientation))), r);
                     break;
                 }
                 case BoxCollider box:
@@ -306,6 +309,37 @@ internal sealed class PhysicsWorld3D : IEngineSystem
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// A small fast sphere can pass a thin collider within one sub-step: follow its centre's path and stop it
+    /// on the first surface it crossed.
+    /// </summary>
+    void Sweep(BodyStep s, Vector3 from, Vector3 to, float radius)
+    {
+        var path = to - from;
+        float travel = path.Length();
+        if (travel < radius)
+            return;
+        var dir = path / travel;
+        float best = travel;
+        Vector3 normal = default;
+        bool hit = false;
+        foreach (var c in _static)
+        {
+            if (c.AttachedRigidbody == s.Body)
+                continue;
+            if (c.Raycast(from, dir, best, out float d, out var n) && d > 0 && Vector3.Dot(n, dir) < 0)
+            {
+                best = d;
+                normal = n;
+                hit = true;
+            }
+        }
+        if (!hit)
+            return;
+        var stop = from + dir * best + normal * radius;
+        s.Body.Com += stop - to;
     }
 
     /// <summary>Pushes a sphere (radius 0 = a point) of the body out of every static collider it entered.</summary>

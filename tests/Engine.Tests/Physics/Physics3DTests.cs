@@ -98,6 +98,7 @@ public class Physics3DTests
     [Theory]
     [InlineData(0f, 0.5f)]
     [InlineData(-120f, 0.5f)] // thrown hard at a thin floor
+    [InlineData(-300f, 0.05f)] // a pebble far faster than the sub-steps can follow
     public void SphereFallsAndRestsOnABoxWithoutTunnelling(float startSpeed, float radius)
     {
         using var host = Host();
