@@ -12,7 +12,6 @@ public sealed class NavPlanner
     readonly NavGrid _grid;
     readonly Vector2 _start;
     readonly Vector2 _goal;
-    readonly float _maxSnap;
     readonly PriorityQueue<int, float> _open = new();
     readonly Dictionary<int, float> _cost = [];
     readonly Dictionary<int, int> _from = [];
@@ -32,7 +31,6 @@ public sealed class NavPlanner
         _grid = grid;
         _start = start;
         _goal = goal;
-        _maxSnap = maxSnap;
         if (!float.IsFinite(start.X) || !float.IsFinite(start.Y) || !float.IsFinite(goal.X) || !float.IsFinite(goal.Y)
             || !grid.TryNearest(start, maxSnap, out int sx, out int sz))
         {

@@ -457,6 +457,16 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
     readonly List<Collider2D> _sweeping = [];
 
+    /// <summary>Brings one body up to date with its object (cheap: for reading a single body).</summary>
+    public void SyncBody(Rigidbody2D rb)
+    {
+        FlushChanges();
+        if (rb.AetherBody != null && ReadPose(rb))
+            foreach (var c in rb.Colliders)
+                if (c.Transform != rb.Transform)
+                    CheckChildPose(c);
+    }
+
     /// <summary>Game code moved the body's object: move the body there. False when it had not moved.</summary>
     static bool ReadPose(Rigidbody2D rb)
     {

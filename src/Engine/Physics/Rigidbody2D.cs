@@ -133,7 +133,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            World?.Sync();
+            World?.SyncBody(this);
             return AetherBody is { } b ? b.Position.ToNumerics() : new Vector2(Transform.Position.X, Transform.Position.Y);
         }
         set
@@ -148,7 +148,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            World?.Sync();
+            World?.SyncBody(this);
             return (AetherBody?.Rotation ?? PhysicsWorld2D.AngleOf(Transform)) * Mathf.Rad2Deg;
         }
         set => MoveTransformRotation(value * Mathf.Deg2Rad);
