@@ -67,13 +67,17 @@ internal sealed class UiDrawer
             _shaders.Apply(s, g.Material!);
         }
         var texture = g is UiImage img ? img.Texture : null;
-        Rlgl.SetTexture(_textures.IdOf(texture));
+        uint textureId = _textures.IdOf(texture);
         var toScreen = g.Layout.ToScreen;
         var tint = g.Material?.Color ?? Color.White;
         for (int i = 0; i + 2 < _mesh.Indices.Count; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
+            // rlBegin with a new mode starts a draw call on the default texture, and rlSetTexture may start one
+            // in a stale mode: set the texture on both sides so the triangles keep the picture
+            Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             for (int k = 0; k < 3; k++)
             {
                 int vi = _mesh.Indices[i + k];

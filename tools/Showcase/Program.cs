@@ -1,0 +1,59 @@
+using System.Globalization;
+using Engine;
+using Engine.Content;
+using Engine.Raylib;
+using Showcase;
+
+// Runs the real start-up and play scenes over a stand-in stage, puts the out-game screens into one named state
+// and saves a screenshot, so the screens' look can be checked under Xvfb.
+string? shot = null;
+string output = Path.Combine(Path.GetTempPath(), "tarsk-showcase.png");
+int frames = 240;
+float curtain = 0.5f;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--shot" when i + 1 < args.Length: shot = args[++i]; break;
+        case "--out" when i + 1 < args.Length: output = args[++i]; break;
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
+        case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var c): curtain = c; i++; break;
+        case "--help":
+            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+            return 0;
+        default:
+            Console.Error.WriteLine($"showcase: unknown argument {args[i]} (try --help)");
+            return 2;
+    }
+}
+if (shot is null || !ShowcaseDriver.Shots.Contains(shot))
+{
+    Console.Error.WriteLine($"showcase: --shot needs one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+    return 2;
+}
+
+// A fresh data folder whose cached stage list names the stand-in stage.
+var data = Path.Combine(Path.GetTempPath(), "tarsk-showcase-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+Directory.CreateDirectory(Path.Combine(data, "Stage"));
+File.WriteAllText(Path.Combine(data, "Stage", "data.json"),
+    $$"""{ "StageList": [{ "GameType": "{{ShowcaseStage.SceneName}}", "StageFrameNo": 1, "LocationType": 0 }] }""");
+
+var options = new RaylibRunOptions
+{
+    Engine = new EngineOptions { DataPath = data, LogToFile = false },
+    Title = "Tarsk showcase",
+    WindowWidth = 750,
+    WindowHeight = 1334,
+    Scene = "Startup",
+    Frames = frames,
+    Screenshot = output,
+};
+int code = RaylibHost.Run(options, ctx =>
+{
+    ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
+    ContentTypes.Register(typeof(ShowcaseDriver).Assembly);
+    ctx.Scenes.RegisterCode(ShowcaseStage.SceneName, _ => ShowcaseStage.Build(shot, curtain));
+});
+try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+if (code == 0) Console.WriteLine($"showcase: {shot} at {output}");
+return code;
