@@ -177,3 +177,37 @@ public class ContactCallbackTests
             Assert.Single(count.Events, e => e.Other == c);
     }
 }
+
+public class PhysicsSceneChangeTests
+{
+    [Fact]
+    public void LoadingAnotherStageLeavesNoBodiesOrContactsBehind()
+    {
+        using var s = new PhysicsTestScene();
+        s.Host.Context.Scenes.RegisterCode("StageA", _ =>
+        {
+            var glass = s.Box(new Vector2(0, 0), new Vector2(2, 2), name: "glass");
+            glass.IsTrigger = true;
+            glass.SceneObject.AddComponent<ContactRecorder>();
+            for (int i = 0; i < 10; i++)
+                s.Ball(new Vector2(-0.5f + 0.1f * i, 0.5f));
+        });
+        s.Host.Context.Scenes.RegisterCode("StageB", _ => s.Box(new Vector2(0, -1), new Vector2(4, 0.2f), name: "floor"));
+        s.Host.LoadScene("StageA");
+        s.Step(5);
+        Assert.True(Physics2D.OverlapPointAll(new Vector2(0, 0.5f)).Length > 1);
+        var world = PhysicsWorld2D.For(s.Host.Context);
+        Assert.True(world.ContactPairCount >= 10);
+
+        s.Host.LoadScene("StageB");
+        s.Step(5);
+
+        Assert.Empty(Physics2D.OverlapPointAll(new Vector2(0, 0.5f)));
+        Assert.Equal(0, world.ContactPairCount);
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal("floor", Physics2D.Raycast(new Vector2(0, 5), -Vector2.UnitY).Collider!.Name);
+        var ball = s.Ball(new Vector2(0, 0));
+        s.Step(60);
+        Assert.InRange(ball.Transform.Position.Y, -0.85f, -0.75f);
+    }
+}
