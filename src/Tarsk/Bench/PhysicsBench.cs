@@ -315,7 +315,7 @@ public sealed class PhysicsBench : IBenchmark
         var stroke = mesh.AddComponent<Rigidbody2D>();
         stroke.SharedMaterial = strokeMaterial;
         stroke.Mass = 100;
-        stroke.CollisionDetection = detection;
+        stroke.CollisionDetection = CollisionDetectionMode2D.Discrete; // as in the raw scene: only the water gets swept tests
 
         var waterMaterial = new PhysicsMaterial2D(0.3f, 0.1f);
         var particles = new Rigidbody2D[Particles];
