@@ -42,6 +42,18 @@ public sealed class AutoPlayer : Component
         return player;
     }
 
+    /// <summary>
+    /// Call before the first scene opens: a stage scene opened on its own (no play scene) then plays stage N
+    /// rather than its creator's debug stage.
+    /// </summary>
+    public static void SelectStageWhenAlone(int stageNo)
+    {
+        SceneManager.SceneLoaded += (scene, mode) =>
+        {
+            if (SceneManager.SceneCount == 1 && SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stageNo;
+        };
+    }
+
     protected override void OnUpdate()
     {
         if (_mController is null || _mController.IsDestroyed)

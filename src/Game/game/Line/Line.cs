@@ -124,17 +124,25 @@ public sealed class Line : Component
     }
 
     /// <summary>
-    /// The outline of the band: the first vertex of every face going forward, then the last vertex of every
-    /// face coming back.
+    /// The outline of the band, from the vertices of the stroke mesh (24 a segment): the right-hand edge going
+    /// forward (the first point's corner, then every segment's end corner), the left-hand edge coming back.
+    /// Taking the first vertex of every face forward and the last of every face back instead would zigzag
+    /// between the two edges and cross itself; the solver can only cut that into a sawtooth that traps water.
     /// </summary>
     public static Vector2[] GetPolygonColliderPath(IReadOnlyList<Vector3> vertices)
     {
-        var n = vertices.Count;
-        var path = new List<Vector2>(n / 2 + 2);
-        for (var i = 0; i < n; i += 4) path.Add(new Vector2(vertices[i].X, vertices[i].Y));
-        for (var i = n - 1; i >= 0; i -= 4) path.Add(new Vector2(vertices[i].X, vertices[i].Y));
+        var segments = vertices.Count / 24;
+        if (segments == 0) return [];
+        var path = new List<Vector2>(2 * segments + 2);
+        // Per segment: vertices 0-3 are P3, P2, P1, P0 (the start corners), 4 and 5 are Q0 and Q1 (the end corners).
+        path.Add(XY(vertices[3]));
+        for (var k = 0; k < segments; k++) path.Add(XY(vertices[24 * k + 4]));
+        for (var k = segments - 1; k >= 0; k--) path.Add(XY(vertices[24 * k + 5]));
+        path.Add(XY(vertices[2]));
         return path.ToArray();
     }
+
+    static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
     internal void HitWater()
     {

@@ -31,8 +31,8 @@ public sealed class WaterPool : IDisposable
         return obj.GetComponent<WaterView>() ?? throw new InvalidOperationException("Water/1 has no WaterView");
     }
 
-    /// <summary>A particle, active; a new one is made at <paramref name="position"/> (where it is launched from).</summary>
-    public WaterView Rent(Vector3 position = default)
+    /// <summary>An active particle, placed at <paramref name="position"/> (where it is launched from) before it wakes.</summary>
+    public WaterView Rent(Vector3? position = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         WaterView view;
@@ -40,13 +40,15 @@ public sealed class WaterPool : IDisposable
         {
             if (_waiting.Count == 0)
             {
-                view = CreateInstance(position);
+                view = CreateInstance(position ?? _Parent.Position);
                 break;
             }
             view = _waiting.Dequeue();
             _waitingSet.Remove(view);
             if (!view.IsDestroyed) break;
         }
+        // Placed before it wakes: its body then starts where it is launched from.
+        if (position is { } p) view.Transform.Position = p;
         view.SceneObject.SetActive(true);
         return view;
     }
