@@ -77,4 +77,16 @@ public class LineMeshTests
         var below = new Vector3(1, 1, -1);
         Assert.Equal([below, below, p, p], mesh.Vertices.Take(4));
     }
+
+    [Fact]
+    public void The_collider_outline_runs_along_one_edge_and_back_along_the_other()
+    {
+        var two = GenerateMeshFromReferencePointsService.Generate([new(0, 0, 0), new(1, 0, 0)], Lhs, 0.4f, 0, 1);
+        Assert.Equal([new(0, -0.2f), new(1, -0.2f), new(1, 0.2f), new(0, 0.2f)], App.Tarsk.Line.GetPolygonColliderPath(two.Vertices));
+
+        var three = GenerateMeshFromReferencePointsService.Generate([new(0, 0, 0), new(1, 0, 0), new(2, 0, 0)], Lhs, 0.4f, 0, 1);
+        Assert.Equal(
+            [new(0, -0.2f), new(1, -0.2f), new(2, -0.2f), new(2, 0.2f), new(1, 0.2f), new(0, 0.2f)],
+            App.Tarsk.Line.GetPolygonColliderPath(three.Vertices));
+    }
 }

@@ -103,7 +103,16 @@ public sealed class Glass : Component
 
     protected override void OnTriggerBegin2D(Collider2D other)
     {
-        if (other.SceneObject.Tag != InspectorData.Tag.Water) return;
+        if (other.SceneObject.Tag == InspectorData.Tag.Water) WaterEntered();
+    }
+
+    protected override void OnTriggerEnd2D(Collider2D other)
+    {
+        if (other.SceneObject.Tag == InspectorData.Tag.Water) WaterLeft();
+    }
+
+    internal void WaterEntered()
+    {
         if (_faceStatus == kFaceStatus.Normal)
         {
             foreach (var eye in _eyes) eye?.LookForward();
@@ -112,9 +121,8 @@ public sealed class Glass : Component
         _inWaterCount.Value++;
     }
 
-    protected override void OnTriggerEnd2D(Collider2D other)
+    internal void WaterLeft()
     {
-        if (other.SceneObject.Tag != InspectorData.Tag.Water) return;
         if (_inWaterCount.Value > 0) _inWaterCount.Value--;
         if (_inWaterCount.Value == 0 && _faceStatus == kFaceStatus.In) ChangeFace(kFaceStatus.Normal);
     }
