@@ -37,7 +37,7 @@ internal sealed class UiDrawer
         // every character any text needs goes into the font atlas before the first glyph is drawn
         foreach (var g in events.DrawOrder)
             if (g is UiText t && !string.IsNullOrEmpty(t.Value))
-                _fonts.Require(t.Font.FilePath, t.Value);
+                _fonts.Require(t.Font.FilePath, t.Value, PixelSize(t));
         foreach (var canvas in events.Canvases)
             foreach (var g in events.GraphicsOf(canvas))
             {
@@ -98,12 +98,19 @@ internal sealed class UiDrawer
         }
     }
 
+    /// <summary>The text's size on screen in pixels (its font size through the canvas scale).</summary>
+    static float PixelSize(UiText text)
+    {
+        var m = text.Layout.ToScreen;
+        return text.FontSize * new Vector2(m.M11, m.M12).Length();
+    }
+
     void DrawText(UiText text, int viewHeight)
     {
         if (string.IsNullOrEmpty(text.Value))
             return;
         var layout = text.GetLayout();
-        var font = _fonts.Get(text.Font.FilePath);
+        var font = _fonts.Get(text.Font.FilePath, PixelSize(text));
         if (font.Texture.Id == 0)
             return;
         var metrics = text.Font.Metrics;

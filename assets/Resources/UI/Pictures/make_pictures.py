@@ -391,18 +391,18 @@ def ribbon(face, lip, w=1240, h=300):
         tail_w = w * 0.17
         # tails behind, folded
         for side in (-1, 1):
-            x_in = w / 2 + side * (w / 2 - tail_w * 1.55)
+            x_in = w / 2 + side * (w / 2 - tail_w * 1.25)
             x_out = w / 2 + side * (w / 2 - 4)
             top, bot = cy - band_h * 0.15, cy + band_h * 0.75
             notch = w / 2 + side * (w / 2 - tail_w * 0.45)
             tail = polygon([(x_in, top), (x_out, top), (notch, (top + bot) / 2), (x_out, bot), (x_in, bot)])
             c.fill(tail, lip)
-            fold = polygon([(x_in, bot), (w / 2 + side * (w / 2 - tail_w * 1.55 - tail_w * 0.55), cy + band_h / 2), (x_in, cy + band_h * 0.2)])
+            fold = polygon([(x_in, bot), (w / 2 + side * (w / 2 - tail_w * 1.25 - tail_w * 0.45), cy + band_h / 2), (x_in, cy + band_h * 0.2)])
             c.fill(fold, mix(lip, (0, 0, 0), 0.3))
-        band = rbox(w / 2, cy, w / 2 - tail_w * 1.1, band_h / 2, 18)
+        band = rbox(w / 2, cy, w / 2 - tail_w * 0.8, band_h / 2, 18)
         c.fill(shift(band, 0, 6), (0, 0, 0), 0.15, soft=3)
         c.fill(band, vgrad(mix(face, WHITE, 0.18), face, cy - band_h / 2, cy + band_h / 2))
-        c.fill(inter(rbox(w / 2, cy, w / 2 - tail_w * 1.1 - 14, band_h / 2 - 14, 8), lambda x, y: y - cy), WHITE, 0.12)
+        c.fill(inter(rbox(w / 2, cy, w / 2 - tail_w * 0.8 - 14, band_h / 2 - 14, 8), lambda x, y: y - cy), WHITE, 0.12)
         return c
     return make
 
