@@ -52,9 +52,11 @@ public sealed class PhysicsBench : IBenchmark
         int rounds = args.Count > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 3;
         output.WriteLine($"physics.particles: {Particles} count");
         output.WriteLine($"physics.steps: {Steps} count");
+        output.WriteLine($"physics.clock: {(ThreadClock.IsCpuTime ? "thread cpu time" : "wall clock")}");
         // Warm the JIT on both paths so the first measured run is not penalised.
         RunRaw(Default, 60);
         RunOurs(Default, 60);
+        RunOurs(Default, 60, listen: true);
 
         var results = new List<(Setup Setup, Result Raw, Result Ours)>();
         foreach (var setup in new[] { Default }.Concat(Candidates))
@@ -94,6 +96,19 @@ public sealed class PhysicsBench : IBenchmark
             .Select(r => r.Setup.Label)
             .FirstOrDefault();
         output.WriteLine($"physics.chosen: {chosen ?? "none"}");
+        // What the game pays on top: every particle listens for its first hit, as the water does.
+        if (results.FirstOrDefault(r => r.Setup.Label == chosen) is { Setup.Label: not null } pick)
+        {
+            Result heard = default;
+            for (int i = 0; i < rounds; i++)
+            {
+                var o = RunOurs(pick.Setup, Steps, listen: true);
+                if (i == 0 || o.MeanStepMs < heard.MeanStepMs)
+                    heard = o;
+            }
+            output.WriteLine($"physics.chosen_with_listeners.ours_mean_step: {heard.MeanStepMs:F3} ms");
+            output.WriteLine($"physics.chosen_with_listeners.ratio_to_raw: {heard.MeanStepMs / pick.Raw.MeanStepMs:F3} x");
+        }
         return 0;
     }
 
@@ -210,10 +225,9 @@ public sealed class PhysicsBench : IBenchmark
 
         var times = new double[steps];
         int spawned = 0;
-        long start;
         for (int s = 0; s < steps; s++)
         {
-            start = Stopwatch.GetTimestamp();
+            double start = ThreadClock.NowMs();
             while (spawned < Particles && SpawnStep(spawned) <= s)
             {
                 var b = particles[spawned++];
@@ -225,7 +239,7 @@ public sealed class PhysicsBench : IBenchmark
                     if (b.Enabled)
                         b.IsBullet = b.LinearVelocity.Length() * Dt > ParticleRadius * 2;
             world.Step(Dt, ref iterations);
-            times[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times[s] = ThreadClock.NowMs() - start;
         }
 
         var positions = particles.Where(b => b.Enabled).Select(b => new Vector2(b.Position.X, b.Position.Y)).ToList();
@@ -287,7 +301,7 @@ public sealed class PhysicsBench : IBenchmark
 
     // ---- our layer ----
 
-    static Result RunOurs(Setup setup, int steps)
+    static Result RunOurs(Setup setup, int steps, bool listen = false)
     {
         using var host = new HeadlessHost();
         host.FrameDelta = Dt; // one fixed step a frame
@@ -328,6 +342,8 @@ public sealed class PhysicsBench : IBenchmark
             c.Radius = ParticleRadius;
             c.SharedMaterial = waterMaterial;
             var rb = o.AddComponent<Rigidbody2D>();
+            if (listen)
+                o.AddComponent<FirstHit>();
             rb.UseAutoMass = true;
             rb.AngularDrag = 0;
             rb.CollisionDetection = detection;
@@ -338,14 +354,14 @@ public sealed class PhysicsBench : IBenchmark
         int spawned = 0;
         for (int s = 0; s < steps; s++)
         {
-            long start = Stopwatch.GetTimestamp();
+            double start = ThreadClock.NowMs();
             while (spawned < Particles && SpawnStep(spawned) <= s)
             {
                 var rb = particles[spawned++];
                 rb.SceneObject.SetActive(true);
                 rb.Velocity = new Vector2(0, -PourSpeed);
             }
-            double spawnMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double spawnMs = ThreadClock.NowMs() - start;
             timer.Reset();
             host.Step();
             if (timer.Steps != 1)
@@ -370,6 +386,19 @@ public sealed class PhysicsBench : IBenchmark
             overlap.Max);
     }
 
+    /// <summary>Notes the first thing a particle touches, the way the water's splash does.</summary>
+    sealed class FirstHit : Component
+    {
+        public bool Hit;
+
+        protected override void OnCollisionBegin2D(Collision2D collision)
+        {
+            if (Hit || collision.OtherCollider?.SceneObject.Tag == "Water")
+                return;
+            Hit = true;
+        }
+    }
+
     static void Box(Vector2 centre, Vector2 size, PhysicsMaterial2D material)
     {
         var o = new SceneObject("cup");
@@ -382,7 +411,7 @@ public sealed class PhysicsBench : IBenchmark
     /// <summary>Two systems around the 2D world (which runs at order -100) that time its fixed step.</summary>
     sealed class StepTimer
     {
-        long _start;
+        double _start;
 
         public int Steps { get; private set; }
         public double LastMs { get; private set; }
@@ -391,10 +420,10 @@ public sealed class PhysicsBench : IBenchmark
 
         public StepTimer()
         {
-            Before = new Hook(-101, () => _start = Stopwatch.GetTimestamp());
+            Before = new Hook(-101, () => _start = ThreadClock.NowMs());
             After = new Hook(-99, () =>
             {
-                LastMs = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+                LastMs = ThreadClock.NowMs() - _start;
                 Steps++;
             });
         }
