@@ -15,8 +15,10 @@ public sealed class AutoPlayer : Component
     IEnumerator<SolutionInput>? _mFrames;
     GameController? _mController;
     bool _mFilled;
+    int _mQuietFrames;
+    const int QuietFramesBeforeStart = 3;
 
-    /// <summary>The stage whose solution is replayed.</summary>
+    /// <summary>The stage asked for; the solution replayed is the one of the layout the controller actually built.</summary>
     public int StageNo { get; set; } = 1;
 
     /// <summary>The assets folder holding Resources/Stages/Stage&lt;N&gt;.solution.json.</summary>
@@ -65,8 +67,16 @@ public sealed class AutoPlayer : Component
 
         if (_mFrames is null)
         {
-            if (_mController.Status != kInGameStatus.Playing) return;
-            var solution = StageSolution.Load(StageSolution.PathFor(AssetsRoot ?? EngineContext.Current.AssetsRoot ?? "assets", StageNo));
+            // Start once play is on and the finger that started it has lifted, so the two never mix.
+            if (_mController.Status != kInGameStatus.Playing || Input.TouchCount > 0)
+            {
+                _mQuietFrames = 0;
+                return;
+            }
+            if (++_mQuietFrames < QuietFramesBeforeStart) return;
+            // The layout actually played decides the solution (the stage list maps stage numbers to layouts).
+            var layout = _mController.StageData?.StageFrameNo ?? StageNo;
+            var solution = StageSolution.Load(StageSolution.PathFor(AssetsRoot ?? EngineContext.Current.AssetsRoot ?? "assets", layout));
             _mFrames = SolutionInput.Frames(solution, 1f / 60f).GetEnumerator();
         }
 

@@ -24,6 +24,11 @@ public sealed class StageRun
     /// <summary>Called every frame after the step (figures for the benchmark).</summary>
     public Action<HeadlessHost, GameController>? AfterFrame { get; init; }
 
+    public const string HubSceneName = "RootPlayScene";
+
+    /// <summary>Play through the play scene's hub (title, tap, stage loop) when the game has one; else the stage scene alone.</summary>
+    public bool UseHub { get; init; } = true;
+
     public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f) =>
         new StageRun { TimeLimit = timeLimit }.Run(assetsRoot, stage, seed);
 
@@ -34,17 +39,7 @@ public sealed class StageRun
         host.Context.MakeCurrent();
         var wall = Stopwatch.StartNew();
 
-        // The stage scene opened alone plays its creator's debug stage; pick ours before the controller starts.
-        void OnLoaded(Scene scene, LoadSceneMode mode)
-        {
-            if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stage;
-        }
-        SceneManager.SceneLoaded += OnLoaded;
-        host.LoadScene(SceneName);
-        SceneManager.SceneLoaded -= OnLoaded;
-
-        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
-        host.RunUntil(() => controller.Status == kInGameStatus.Playing, 600, () => controller.Status, "play start");
+        var controller = UseHub && host.Context.Scenes.Exists(HubSceneName) ? StartInHub(host, stage) : StartAlone(host, stage);
         var start = Time.Now;
 
         var peak = 0;
@@ -89,6 +84,44 @@ public sealed class StageRun
         var created = ParticlesCreated(controller);
         return new Result(stage, seed, cleared, outcome, seconds, peak, created,
             createdAtWarmUp < 0 ? 0 : created - createdAtWarmUp, peakBytes, wall.Elapsed, frames, Describe(controller));
+    }
+
+    static GameController StartAlone(HeadlessHost host, int stage)
+    {
+        // The stage scene opened alone plays its creator's debug stage; pick ours before the controller starts.
+        void OnLoaded(Scene scene, LoadSceneMode mode)
+        {
+            if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stage;
+        }
+        SceneManager.SceneLoaded += OnLoaded;
+        host.LoadScene(SceneName);
+        SceneManager.SceneLoaded -= OnLoaded;
+        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
+        host.RunUntil(() => controller.Status == kInGameStatus.Playing, 600, () => controller.Status, "play start");
+        return controller;
+    }
+
+    /// <summary>The play scene loads the stage; a tap away from the buttons dismisses the title, as a player would.</summary>
+    static GameController StartInHub(HeadlessHost host, int stage)
+    {
+        PlayingDataManager.I.SetStage(stage);
+        host.LoadScene(HubSceneName);
+        host.RunUntil(() => SceneManager.FindFirst<App.Core.GameManager>() is { WillPlayPending: true, GameController: not null }, 600,
+            () => SceneManager.FindFirst<GameController>()?.Status, "title shown");
+        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
+        var tap = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        // The title takes touches once its curtain has opened; tap until play starts.
+        for (var attempt = 0; attempt < 10 && controller.Status != kInGameStatus.Playing; attempt++)
+        {
+            host.Step(30);
+            host.PointerDown(tap);
+            host.Step(2);
+            host.PointerUp(tap);
+            host.Step(2);
+        }
+        if (controller.Status != kInGameStatus.Playing) throw new TimeoutException($"play did not start after tapping the title; status {controller.Status}");
+        host.Step(3);
+        return controller;
     }
 
     /// <summary>What the stage looks like now: glass counts, where the strokes lie, where the water is.</summary>
