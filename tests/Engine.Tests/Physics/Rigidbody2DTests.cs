@@ -181,3 +181,45 @@ public class MovingColliderTests
         Assert.Same(wall, Physics2D.OverlapPoint(new Vector2(wall.Transform.Position.X, 0.5f)));
     }
 }
+
+public class SleepAndRotationTests
+{
+    [Fact]
+    public void RestingBodiesSleepAndWakeWhenHitOrMoved()
+    {
+        using var s = new PhysicsTestScene();
+        s.Box(new Vector2(0, -0.5f), new Vector2(10, 1), name: "floor");
+        var ball = s.Ball(new Vector2(0, 0.5f));
+        s.Host.RunUntil(() => !ball.IsAwake, 200, () => ball.Velocity, "the ball falls asleep");
+
+        var hammer = s.Ball(new Vector2(0, 2), name: "hammer");
+        s.Host.RunUntil(() => ball.IsAwake, 100, () => hammer.Transform.Position, "the hit wakes it");
+
+        s.Host.RunUntil(() => !ball.IsAwake && !hammer.IsAwake, 300, () => (ball.Velocity, hammer.Velocity), "both rest");
+        ball.SleepingAllowed = false;
+        s.Step();
+        Assert.True(ball.IsAwake);
+    }
+
+    [Fact]
+    public void FixedRotationIgnoresTorqueWhileOthersSpin()
+    {
+        using var s = new PhysicsTestScene();
+        var fixedBall = s.Ball(new Vector2(0, 0), 0.5f);
+        fixedBall.GravityScale = 0;
+        fixedBall.FixedRotation = true;
+        var free = s.Ball(new Vector2(3, 0), 0.5f);
+        free.GravityScale = 0;
+        s.Step();
+
+        fixedBall.AddTorque(5, ForceMode2D.Impulse);
+        free.AddTorque(5, ForceMode2D.Impulse);
+        s.Step(10);
+
+        Assert.Equal(0f, fixedBall.AngularVelocity);
+        Assert.Equal(0f, fixedBall.Rotation, 3);
+        Assert.True(free.AngularVelocity > 0 && free.Rotation > 0, $"free ball: {free.AngularVelocity} degrees/s");
+        var up = Vector3.Transform(Vector3.UnitX, free.Transform.Rotation);
+        Assert.Equal(0, Math.IEEERemainder(free.Rotation - MathF.Atan2(up.Y, up.X) * 180 / MathF.PI, 360), 2); // the transform turned with it
+    }
+}
