@@ -4,7 +4,7 @@ using Engine.Content;
 using Engine.Raylib;
 using Showcase;
 
-// Runs the real start-up and play scenes over a stand-in stage, puts the out-game screens into one named state
+// Runs the real start-up and play scenes with the first stage, puts the out-game screens into one named state
 // and saves a screenshot, so the screens' look can be checked under Xvfb.
 string? shot = null;
 string output = Path.Combine(Path.GetTempPath(), "tarsk-showcase.png");
@@ -32,11 +32,9 @@ if (shot is null || !ShowcaseDriver.Shots.Contains(shot))
     return 2;
 }
 
-// A fresh data folder whose cached stage list names the stand-in stage.
+// A fresh data folder: no cleared stages, no coins, the shipped stage list.
 var data = Path.Combine(Path.GetTempPath(), "tarsk-showcase-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-Directory.CreateDirectory(Path.Combine(data, "Stage"));
-File.WriteAllText(Path.Combine(data, "Stage", "data.json"),
-    $$"""{ "StageList": [{ "GameType": "{{ShowcaseStage.SceneName}}", "StageFrameNo": 1, "LocationType": 0 }] }""");
+Directory.CreateDirectory(data);
 
 var options = new RaylibRunOptions
 {
@@ -51,8 +49,15 @@ var options = new RaylibRunOptions
 int code = RaylibHost.Run(options, ctx =>
 {
     ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
-    ContentTypes.Register(typeof(ShowcaseDriver).Assembly);
-    ctx.Scenes.RegisterCode(ShowcaseStage.SceneName, _ => ShowcaseStage.Build(shot, curtain));
+    // the driver joins the play scene as soon as it is loaded
+    ctx.Scenes.SceneLoaded += (scene, _) =>
+    {
+        if (scene.Name != App.Core.StartupSceneManager.PlaySceneName) return;
+        ctx.Scenes.SetActive(scene);
+        var driver = new SceneObject("Showcase").AddComponent<ShowcaseDriver>();
+        driver.Shot = shot;
+        driver.CurtainThreshold = curtain;
+    };
 });
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 if (code == 0) Console.WriteLine($"showcase: {shot} at {output}");

@@ -36,7 +36,6 @@ public sealed class ShowcaseDriver : Component
 
     void Begin(OutGameManager outGame, SceneTransitionsController curtain)
     {
-        var stage = GetComponent<ShowcaseStage>()!;
         switch (Shot)
         {
             case "title":
@@ -51,8 +50,7 @@ public sealed class ShowcaseDriver : Component
             case "curtain":
                 outGame.WillPlay();
                 outGame.Play(true);
-                stage.PlayStart();
-                stage.Progress(0.55f);
+                outGame.ChangeProgress(0.55f);
                 if (Shot == "curtain" && curtain.CoverImage is { } cover)
                 {
                     cover.SceneObject.SetActive(true);
@@ -62,8 +60,7 @@ public sealed class ShowcaseDriver : Component
             case "clear":
                 outGame.WillPlay();
                 outGame.Play(false);
-                stage.Report(kInGameStatus.WillClear);
-                stage.Report(kInGameStatus.Clear);
+                SceneManager.FindFirst<GameManager>()?.Clear_Debug();
                 _since = -0.6f; // the hub waits its result delay before the screen shows
                 break;
             case "gameover":
