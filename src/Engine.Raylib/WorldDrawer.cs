@@ -182,13 +182,16 @@ internal sealed class WorldDrawer : IDisposable
         var uv = mesh.UvSpan;
         var colors = mesh.ColorSpan;
         var baseColor = Convert.ToRaylib(tint);
-        Rlgl.SetTexture(_textures.IdOf(mr.SharedMaterial?.MainTexture));
+        uint textureId = _textures.IdOf(mr.SharedMaterial?.MainTexture);
         const int Chunk = 3 * 1024;
         for (int start = 0; start + 2 < tris.Length; start += Chunk)
         {
             int end = Math.Min(tris.Length - tris.Length % 3, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
+            // rlBegin with a new mode starts a draw call on the default texture: set the texture on both sides
+            Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             for (int i = start; i < end; i++)
             {
                 int vi = tris[i];
