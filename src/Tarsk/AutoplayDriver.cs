@@ -1,19 +1,28 @@
 using System.Numerics;
 using App.Core;
+using App.Tarsk;
 using App.Tarsk.Debugging;
 using Engine;
+using Engine.Rendering;
 
 namespace Tarsk;
 
 /// <summary>
-/// `--autoplay N`: starts stage N, taps the title away like a player, lets the stage's reference solution draw,
-/// and closes the game a few frames after every glass is full (the solution player saves the screenshot).
+/// `--autoplay N`: starts stage N, taps the title away like a player, then draws the stage's reference solution
+/// with the pointer (the same input path a person uses, one step a frame), saves the screenshot when every
+/// glass is full and closes the game a few frames later.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
-    int _mTapFrames = -1;
-    int _mQuitIn = -1;
-    AutoPlayer? _mPlayer;
+    enum Phase { WaitTitle, Tapping, WaitPlay, Drawing, Pouring, Done }
+
+    Phase _mPhase;
+    int _mFrames;
+    int _mStageNo;
+    string? _mScreenshot;
+    StageSolution? _mSolution;
+    IEnumerator<SolutionInput>? _mSteps;
+    GameController? _mController;
 
     /// <summary>Frames after the fill before quitting, so the screenshot is written.</summary>
     const int QuitDelayFrames = 5;
@@ -27,36 +36,87 @@ public sealed class AutoplayDriver : Component
         var obj = new SceneObject("AutoplayDriver");
         SceneManager.DontDestroyOnLoad(obj);
         var driver = obj.AddComponent<AutoplayDriver>();
-        driver._mPlayer = AutoPlayer.Create(stageNo, ctx.AssetsRoot ?? "assets", screenshot);
-        driver._mPlayer.Filled += () => driver._mQuitIn = QuitDelayFrames;
+        driver._mStageNo = stageNo;
+        driver._mScreenshot = screenshot;
+        driver._mSolution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot ?? "assets", stageNo));
     }
 
     protected override void OnUpdate()
     {
         var input = EngineContext.Current.Input;
-        if (_mQuitIn >= 0 && _mQuitIn-- == 0) Application.Quit();
-        if (_mQuitIn < 0 && Time.Now > GiveUpSeconds)
+        if (_mPhase != Phase.Done && Time.Now > GiveUpSeconds)
         {
-            Console.Error.WriteLine($"tarsk: autoplay of stage {_mPlayer?.StageNo} did not fill the glasses within {GiveUpSeconds} s");
+            Console.Error.WriteLine($"tarsk: autoplay of stage {_mStageNo} did not fill the glasses within {GiveUpSeconds} s");
             Environment.ExitCode = 1;
             Application.Quit();
+            return;
         }
 
-        var game = SceneManager.FindFirst<GameManager>();
-        if (_mTapFrames < 0 && game is { WillPlayPending: true } && game.GameController is not null)
+        // A retry builds a new stage scene: draw the solution again on it.
+        var controller = SceneManager.FindFirst<GameController>();
+        if (controller != _mController)
         {
-            // A tap in the middle of the stage, away from the screen's buttons, dismisses the title.
-            input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f), true);
-            _mTapFrames = 2;
+            _mController = controller;
+            if (_mPhase is Phase.Drawing or Phase.Pouring) _mPhase = Phase.WaitPlay;
         }
-        else if (_mTapFrames > 0 && --_mTapFrames == 0)
+
+        switch (_mPhase)
         {
-            input.ScriptPointer(input.MousePosition, false);
+            case Phase.WaitTitle:
+            {
+                var game = SceneManager.FindFirst<GameManager>();
+                var curtain = SceneManager.FindFirst<SceneTransitionsController>();
+                // The curtain swallows touches while it covers the stage, so wait until it is open.
+                if (game is { WillPlayPending: true, GameController: not null } && curtain is { IsCoverActive: false })
+                {
+                    // Tap the floor at the bottom: it starts play, and a floor spot is never the start of a stroke.
+                    input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.04f), true);
+                    _mPhase = Phase.Tapping;
+                    _mFrames = 2;
+                }
+                else if (game is { WillPlayPending: false } && controller is { Status: kInGameStatus.Playing })
+                {
+                    _mPhase = Phase.WaitPlay; // a retry starts by itself
+                }
+                break;
+            }
+            case Phase.Tapping:
+                if (--_mFrames > 0) break;
+                input.ScriptPointer(input.MousePosition, false);
+                _mPhase = Phase.WaitPlay;
+                break;
+            case Phase.WaitPlay:
+                if (controller is not { Status: kInGameStatus.Playing } || _mSolution is null) break;
+                _mSteps = SolutionInput.Frames(_mSolution, 1f / 60f).GetEnumerator();
+                _mPhase = Phase.Drawing;
+                break;
+            case Phase.Drawing:
+                if (_mSteps is null || !_mSteps.MoveNext())
+                {
+                    input.ReleaseScriptedPointer();
+                    _mPhase = Phase.Pouring;
+                    break;
+                }
+                Feed(input, _mSteps.Current);
+                break;
+            case Phase.Pouring:
+                var stage = controller?.StageComponent;
+                if (stage is null || stage.Glasses.Count == 0 || !stage.Glasses.All(g => g.IsSuccess)) break;
+                if (_mScreenshot is not null) ScreenCapture.CaptureScreenshot(_mScreenshot);
+                _mPhase = Phase.Done;
+                _mFrames = QuitDelayFrames;
+                break;
+            case Phase.Done:
+                if (--_mFrames <= 0) Application.Quit();
+                break;
         }
-        else if (_mTapFrames == 0)
-        {
-            input.ReleaseScriptedPointer();
-            _mTapFrames = int.MaxValue;
-        }
+    }
+
+    static void Feed(InputState input, SolutionInput step)
+    {
+        var camera = Camera.Main;
+        if (camera is null || step.Action == SolutionInput.Kind.None) return;
+        var screen = StageRun.ToScreen(camera, step.World);
+        input.ScriptPointer(screen, step.Action != SolutionInput.Kind.Up);
     }
 }

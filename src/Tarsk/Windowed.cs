@@ -29,13 +29,14 @@ public static class Windowed
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
             Scene = cl.Scene ?? (cl.Autoplay is not null ? "RootPlayScene" : StartScene),
             Frames = cl.Frames,
-            // With autoplay the screenshot is taken when the glasses are full, not after the frame count.
-            Screenshot = cl.Autoplay is null ? cl.Screenshot : null,
+            // With autoplay the screenshot is taken when the glasses are full, unless a frame count is given.
+            Screenshot = cl.Autoplay is null || cl.Frames is not null ? cl.Screenshot : null,
         };
         return RaylibHost.Run(options, ctx =>
         {
             Composition.Setup(ctx, cl);
-            if (cl.Autoplay is { } stage) AutoplayDriver.Install(ctx, stage, cl.Screenshot is null ? null : Path.GetFullPath(cl.Screenshot));
+            if (cl.Autoplay is { } stage)
+                AutoplayDriver.Install(ctx, stage, cl.Screenshot is null || cl.Frames is not null ? null : Path.GetFullPath(cl.Screenshot));
         });
     }
 }

@@ -115,7 +115,6 @@ public sealed class GameLoop : IDisposable
         ctx.Routines.ResumeEndOfFrame();
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "EndFrame", static x => x.EndFrame());
         ctx.FlushDestroys();
-        ctx.Input.EndFrame();
     }
 
     /// <summary>The program went to the background (true) or came back (false).</summary>

@@ -28,8 +28,8 @@ public sealed class InputState
 
     public Vector2 MousePosition => _position;
     public bool MouseDown => _down;
-    public bool MousePressedThisFrame => _down && !_wasDown;
-    public bool MouseReleasedThisFrame => !_down && _wasDown;
+    public bool MousePressedThisFrame { get; private set; }
+    public bool MouseReleasedThisFrame { get; private set; }
     public float ScrollDelta { get; private set; }
     float _scrollNext;
 
@@ -55,7 +55,10 @@ public sealed class InputState
     public void ReleaseScriptedPointer() => _scripted = null;
 
     /// <summary>Lifts the finger without a release (the window lost focus): the touch ends as canceled.</summary>
-    public void CancelPointer() => _cancel = true;
+    public void CancelPointer()
+    {
+        if (_scripted is null) _cancel = true;
+    }
 
     public void AddScroll(float delta) => _scrollNext += delta;
 
@@ -76,7 +79,11 @@ public sealed class InputState
     /// <summary>Called by the loop once a frame after the backend has reported the pointer.</summary>
     internal void BeginFrame(float deltaTime)
     {
+        // Phases compare with what the previous frame began with, so a change made in the middle of a frame
+        // (scripted input) still shows up as a press or a release in the next one.
         var delta = _position - _previousPosition;
+        MousePressedThisFrame = _down && !_wasDown;
+        MouseReleasedThisFrame = !_down && _wasDown;
         if (_cancel && _wasDown)
         {
             _touch = new Touch(0, _position, delta, TouchPhase.Canceled, deltaTime);
@@ -92,11 +99,6 @@ public sealed class InputState
         _keysPressedNext.Clear();
         ScrollDelta = _scrollNext;
         _scrollNext = 0f;
-    }
-
-    /// <summary>Called at the end of the frame: this frame's state becomes the previous one.</summary>
-    internal void EndFrame()
-    {
         _wasDown = _down;
         _previousPosition = _position;
     }
