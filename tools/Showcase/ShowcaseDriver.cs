@@ -9,7 +9,7 @@ namespace Showcase;
 /// </summary>
 public sealed class ShowcaseDriver : Component
 {
-    public static readonly string[] Shots = ["title", "between", "settings", "play", "clear", "gameover", "offline", "curtain"];
+    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "play", "clear", "gameover", "offline", "curtain"];
 
     public string Shot = "title";
     public float CurtainThreshold = 0.5f;
@@ -45,6 +45,11 @@ public sealed class ShowcaseDriver : Component
                 break;
             case "settings":
                 outGame.TitleController.OnClickSettings();
+                break;
+            case "settings-off":
+                outGame.TitleController.OnClickSettings();
+                Pemlib.SoundManager.Toggle();
+                Pemlib.VibeHelper.Toggle();
                 break;
             case "play":
             case "curtain":

@@ -346,16 +346,21 @@ def toggle(face, lip, icon, off):
         g = icon(s * 0.14, top - s * 0.36, s * 0.72)
         c.fill(shift(g, 0, 5), (0, 0, 0), 0.18, soft=2)
         c.fill(g, WHITE)
-        if off:
-            slash = segment(s * 0.24, top - hh + 40, s * 0.76, top + hh - 40, 26)
-            c.fill(grow(slash, 8), face)
+        if off == "cross":
+            # muted: a red cross where the sound waves were
+            x = cross_sdf(s * 0.66, top, s * 0.075, 20)
+            c.fill(grow(x, 6), face)
+            c.fill(x, (235, 72, 72))
+        elif off:
+            slash = segment(s * 0.27, top - hh + 52, s * 0.73, top + hh - 52, 20)
+            c.fill(grow(slash, 6), face)
             c.fill(slash, (235, 72, 72))
         return c
     return make
 
 
 p_sound_on = toggle(GREEN, GREEN_LIP, speaker_sdf, False)
-p_sound_off = toggle(GREY, GREY_LIP, lambda ox, oy, s: speaker_sdf(ox, oy, s, waves=False), True)
+p_sound_off = toggle(GREY, GREY_LIP, lambda ox, oy, s: speaker_sdf(ox - s * 0.06, oy, s, waves=False), "cross")
 p_vibe_on = toggle(BLUE, BLUE_LIP, phone_sdf, False)
 p_vibe_off = toggle(GREY, GREY_LIP, lambda ox, oy, s: phone_sdf(ox, oy, s, wiggles=False), True)
 
