@@ -29,14 +29,18 @@ public sealed class StageRun
     /// <summary>Play through the play scene's hub (title, tap, stage loop) when the game has one; else the stage scene alone.</summary>
     public bool UseHub { get; init; } = true;
 
-    public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f) =>
-        new StageRun { TimeLimit = timeLimit }.Run(assetsRoot, stage, seed);
+    /// <summary>Real seconds per frame (1/60 by default); slower frames take several physics steps each, as a loaded machine would.</summary>
+    public float FrameDelta { get; init; } = 1f / 60f;
+
+    public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f, float frameDelta = 1f / 60f) =>
+        new StageRun { TimeLimit = timeLimit, FrameDelta = frameDelta }.Run(assetsRoot, stage, seed);
 
     public Result Run(string assetsRoot, int stage, int seed)
     {
         var solution = StageSolution.Load(StageSolution.PathFor(assetsRoot, stage));
         using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assetsRoot, RandomSeed = seed, LogToFile = false });
         host.Context.MakeCurrent();
+        host.FrameDelta = FrameDelta;
         var wall = Stopwatch.StartNew();
 
         var controller = UseHub && host.Context.Scenes.Exists(HubSceneName) ? StartInHub(host, stage) : StartAlone(host, stage);

@@ -24,7 +24,7 @@ public static partial class StageVerification
             .ToList();
     }
 
-    public static List<Verdict> VerifyAll(string assetsRoot, IReadOnlyList<int> stages, IReadOnlyList<int> seeds, int? parallelism = null)
+    public static List<Verdict> VerifyAll(string assetsRoot, IReadOnlyList<int> stages, IReadOnlyList<int> seeds, int? parallelism = null, float frameDelta = 1f / 60f)
     {
         var jobs = stages.SelectMany(stage => seeds.Select(seed => (stage, seed))).ToList();
         var results = new StageRun.Result?[jobs.Count];
@@ -35,7 +35,7 @@ public static partial class StageVerification
             int i;
             while ((i = Interlocked.Increment(ref next)) < jobs.Count)
             {
-                try { results[i] = StageRun.Play(assetsRoot, jobs[i].stage, jobs[i].seed); }
+                try { results[i] = StageRun.Play(assetsRoot, jobs[i].stage, jobs[i].seed, frameDelta: frameDelta); }
                 catch (Exception e) { errors[i] = e.GetBaseException().Message; }
             }
         }, 16 * 1024 * 1024)).ToList();
