@@ -21,6 +21,12 @@ public sealed class StageRun
     /// <summary>Simulated seconds before a stage that neither clears nor misses counts as not cleared.</summary>
     public float TimeLimit { get; init; } = 60f;
 
+    /// <summary>Called once the host exists, before any scene opens (the benchmark installs its probes here).</summary>
+    public Action<HeadlessHost>? BeforePlay { get; init; }
+
+    /// <summary>Play on past WillClear / WillGameOver until the controller reports Clear or Retry.</summary>
+    public bool UntilFinalStatus { get; init; }
+
     /// <summary>Called every frame after the step (figures for the benchmark).</summary>
     public Action<HeadlessHost, GameController>? AfterFrame { get; init; }
 
@@ -41,6 +47,7 @@ public sealed class StageRun
         using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assetsRoot, RandomSeed = seed, LogToFile = false });
         host.Context.MakeCurrent();
         host.FrameDelta = FrameDelta;
+        BeforePlay?.Invoke(host);
         var wall = Stopwatch.StartNew();
 
         var controller = UseHub && host.Context.Scenes.Exists(HubSceneName) ? StartInHub(host, stage) : StartAlone(host, stage);
@@ -72,10 +79,10 @@ public sealed class StageRun
             }
             host.Step();
             Measure();
-            if (Finished(controller)) break;
+            if (Done(controller)) break;
         }
 
-        while (!Finished(controller) && Time.Now - start < TimeLimit)
+        while (!Done(controller) && Time.Now - start < TimeLimit)
         {
             host.Step();
             Measure();
@@ -152,6 +159,8 @@ public sealed class StageRun
             sb.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $" [{grp.Key.Item1},{grp.Key.Item2}]x{grp.Count()}"));
         return sb.ToString();
     }
+
+    bool Done(GameController c) => UntilFinalStatus ? c.Status is kInGameStatus.Clear or kInGameStatus.Retry : Finished(c);
 
     static bool Finished(GameController c) =>
         c.Status is kInGameStatus.WillClear or kInGameStatus.Clear or kInGameStatus.WillGameOver or kInGameStatus.Retry;
