@@ -15,6 +15,7 @@ public abstract class Component
     bool _enabled = true;
     internal bool EnableCalled;           // OnEnable ran and OnDisable has not yet
     internal bool StartQueued;
+    internal bool CreateCalled;           // OnCreate ran; Stage alone cannot tell once a destroy is asked for
     internal readonly ComponentTypeInfo TypeInfo;
 
     protected Component()

@@ -79,13 +79,15 @@ internal static class Lifecycle
     {
         if (c.Stage != LifeStage.Constructed) return;
         c.Stage = LifeStage.Created;
+        c.CreateCalled = true;
         Invoke(c, static x => x.OnCreate(), "OnCreate");
     }
 
     public static void Enable(Component c)
     {
         if (c.Stage == LifeStage.Constructed) Create(c);
-        if (c.EnableCalled || !c.SceneObject.ActiveInHierarchy || c.Stage >= LifeStage.Destroyed) return;
+        // A component whose destroy was asked for before it was ever created never gets hooks.
+        if (c.EnableCalled || !c.CreateCalled || !c.SceneObject.ActiveInHierarchy || c.Stage >= LifeStage.Destroyed) return;
         c.EnableCalled = true;
         Invoke(c, static x => x.OnEnable(), "OnEnable");
         if (!c.EnableCalled) return; // OnEnable turned it off again
@@ -136,7 +138,7 @@ internal static class Lifecycle
     static void DestroyComponentHooks(Component c)
     {
         if (c.Stage == LifeStage.Destroyed) return;
-        var created = c.Stage != LifeStage.Constructed;
+        var created = c.CreateCalled;
         if (c.EnableCalled) Disable(c);
         EngineContext.CurrentOrNull?.Routines.StopAll(c);
         c.Stage = LifeStage.Destroyed;

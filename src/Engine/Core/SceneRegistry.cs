@@ -185,7 +185,9 @@ public sealed class SceneRegistry
     void UnloadNow(Scene scene)
     {
         scene.IsUnloading = true;
-        foreach (var r in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
+        // Destroy hooks may make new objects; they join this scene (still the active one), so they go with it.
+        for (var pass = 0; scene.RootCount > 0 && pass < 100; pass++)
+            foreach (var r in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         foreach (var system in _ctx.Systems) system.OnSceneUnloaded(scene);

@@ -114,4 +114,22 @@ public class LifecycleTests
         Assert.Equal(new[] { "a", "a2" }, a.GetComponentsInChildren<Recorder>().Select(r => r.Label));
         Assert.Equal(4, a.GetComponentsInChildren<Recorder>(includeInactive: true).Length);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_destroyed_before_it_was_ever_created_gets_no_hooks(bool activateSameFrame)
+    {
+        var (host, calls) = NewHost();
+        using var _ = host;
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        r.Label = "a";
+        Component.Destroy(r);
+        if (activateSameFrame) o.SetActive(true);
+        host.Step(2);
+        Assert.Empty(calls);
+        Assert.Null(o.GetComponent<Recorder>());
+    }
 }

@@ -72,4 +72,32 @@ public class SceneTests
         Assert.Equal("A", SceneManager.ActiveScene!.Name);
         Assert.Contains(host.Errors, e => e.Contains("Nope"));
     }
+
+    sealed class Ticker : Component
+    {
+        public int Updates;
+        protected internal override void OnUpdate() => Updates++;
+    }
+
+    sealed class SpawnOnDestroy : Component
+    {
+        public static Ticker? Spawned;
+        protected internal override void OnDestroy() => Spawned = new SceneObject("spawned").AddComponent<Ticker>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_do_not_outlive_it()
+    {
+        using var host = NewHost();
+        host.Context.Scenes.RegisterCode("Spawner", s => new SceneObject("spawner").AddComponent<SpawnOnDestroy>());
+        host.LoadScene("Spawner");
+        host.LoadScene("B");
+        var spawned = SpawnOnDestroy.Spawned!;
+        Assert.NotNull(spawned);
+        var before = spawned.Updates;
+        host.Step(3);
+        Assert.True(spawned.IsDestroyed);
+        Assert.Equal(before, spawned.Updates);
+        Assert.DoesNotContain(host.Context.Scenes.Loaded, s => s.Name == "Spawner");
+    }
 }
