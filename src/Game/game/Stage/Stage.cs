@@ -129,7 +129,12 @@ public sealed class Stage : Component
             return false;
         }
         _mLine = Instantiate(template, Transform).GetComponent<Line>();
-        return DoTouch(touchPos, out hitPos);
+        if (DoTouch(touchPos, out hitPos)) return true;
+        // A refused start never gets its touch end (the controller ignores the rest of that touch), so
+        // nothing else would remove the empty line: every tap on the floor or an obstacle would leave one.
+        if (_mLine is not null) Destroy(_mLine.SceneObject);
+        _mLine = null;
+        return false;
     }
 
     public bool TouchMove(Vector3 touchPos, out Vector3 hitPos)

@@ -1,0 +1,78 @@
+using System.Numerics;
+using App.Core;
+using App.Tarsk;
+using App.Tarsk.Debugging;
+using Engine;
+using Engine.Rendering;
+using Engine.Testing;
+using Xunit;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// The first attempt after the title, through the real play scene and the game's own stage scene: the touch that
+/// dismisses the title reaches the stage too (play has just started), and must leave the stage as a fresh one.
+/// </summary>
+public class FirstAttemptTests
+{
+    // Stage 7: the reference stroke rests on two pegs and carries the pipes' water to the glass.
+    const int StageNo = 7;
+
+    [Theory]
+    // The floor: the stage refuses this touch as the start of a stroke.
+    [InlineData(0.5f, 0.04f)]
+    // Open stage: the stage takes it as a one-point stroke and drops it when the finger lifts.
+    [InlineData(0.5f, 0.45f)]
+    public void The_title_tap_leaves_no_line_and_the_first_stroke_rests_where_it_was_drawn(float x, float y)
+    {
+        var assets = AssetLocator.Find();
+        using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assets, RandomSeed = 1, LogToFile = false });
+        host.Context.MakeCurrent();
+        var dir = Path.Combine(host.Context.App.PersistentDataPath, "Stage");
+        Directory.CreateDirectory(dir);
+        var entries = string.Join(",", Enumerable.Range(1, StageNo).Select(i =>
+            $$"""{ "GameType": "{{StageRun.SceneName}}", "StageFrameNo": {{i}}, "LocationType": 0 }"""));
+        File.WriteAllText(Path.Combine(dir, "data.json"), $$"""{ "StageList": [{{entries}}] }""");
+        PlayingDataManager.I.SetStage(StageNo);
+        host.LoadScene(StageRun.HubSceneName);
+        host.RunUntil(() => SceneManager.FindFirst<GameManager>() is { WillPlayPending: true, GameController: not null }
+            && SceneManager.FindFirst<SceneTransitionsController>() is { IsCoverActive: false }, 600, null, "title shown");
+        var controller = SceneManager.FindFirst<GameController>()!;
+
+        host.Tap(new Vector2(Screen.Width * x, Screen.Height * y));
+        host.Step(2);
+
+        Assert.Equal(kInGameStatus.Playing, controller.Status);
+        Assert.Empty(SceneManager.FindAll<Line>(includeInactive: true));
+
+        var camera = Camera.Main!;
+        var solution = StageSolution.Load(StageSolution.PathFor(assets, StageNo));
+        foreach (var input in SolutionInput.Frames(solution, host.FrameDelta))
+        {
+            var screen = StageRun.ToScreen(camera, input.World);
+            switch (input.Action)
+            {
+                case SolutionInput.Kind.Down: host.PointerDown(screen); break;
+                case SolutionInput.Kind.Move: host.PointerMove(screen); break;
+                case SolutionInput.Kind.Up: host.PointerUp(screen); break;
+            }
+            host.Step();
+        }
+
+        var stroke = Assert.Single(SceneManager.FindAll<Line>(includeInactive: true));
+        Assert.NotNull(stroke.Body);
+        var drift = 0f;
+        host.RunUntil(() =>
+        {
+            // The points are the mesh object's local coordinates: it starts at the stage's origin.
+            var p = stroke.MeshObject!.Transform.Position;
+            drift = MathF.Max(drift, new Vector2(p.X, p.Y).Length());
+            return controller.Status is not kInGameStatus.Playing;
+        }, 900, () => $"{controller.Status}, stroke moved {drift:0.00}", "stage outcome");
+
+        // Resting on its pegs the stroke only settles; a stroke that misses them falls out of the stage.
+        Assert.True(drift < 0.5f, $"the stroke moved {drift:0.00} from where it was drawn");
+        Assert.Equal(kInGameStatus.WillClear, controller.Status);
+        Assert.Empty(host.Errors);
+    }
+}
