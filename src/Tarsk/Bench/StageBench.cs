@@ -43,6 +43,7 @@ public sealed class StageBench : IBenchmark
 
         var phases = new PhaseClock();
         long frameTicks = 0;
+        var launched = 0;
         var frameClock = new Stopwatch();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
         var gcBefore = GC.CollectionCount(0);
@@ -50,8 +51,9 @@ public sealed class StageBench : IBenchmark
         {
             UntilFinalStatus = true,
             BeforePlay = host => phases.Install(host),
-            AfterFrame = (_, _) =>
+            AfterFrame = (_, controller) =>
             {
+                launched = controller.StageComponent?.WaterGenerators.SelectMany(g => g.Launchers).Sum(l => l.LaunchCount) ?? 0;
                 frameTicks += frameClock.ElapsedTicks;
                 frameClock.Restart();
             },
@@ -67,8 +69,9 @@ public sealed class StageBench : IBenchmark
         output.WriteLine(string.Create(ci, $"sim_per_wall: {simulated / wall:0.0} s/s"));
         output.WriteLine(string.Create(ci, $"frame_mean: {wall * 1000 / Math.Max(1, result.Frames):0.000} ms"));
         output.WriteLine(string.Create(ci, $"peak_live_particles: {result.PeakParticles}"));
-        output.WriteLine(string.Create(ci, $"particles_created: {result.ParticlesCreated}"));
-        output.WriteLine(string.Create(ci, $"particles_created_after_warmup: {result.ParticlesCreatedAfterWarmUp} (after frame 300)"));
+        output.WriteLine(string.Create(ci, $"particles_launched: {launched}"));
+        output.WriteLine(string.Create(ci, $"particles_created: {result.ParticlesCreated} ({launched - result.ParticlesCreated} launches served from the pool)"));
+        output.WriteLine(string.Create(ci, $"particles_created_after_warmup: {result.ParticlesCreatedAfterWarmUp} (after the first 300 frames)"));
         output.WriteLine(string.Create(ci, $"peak_managed_memory: {result.PeakManagedBytes / (1024.0 * 1024.0):0.0} MB"));
         output.WriteLine(string.Create(ci, $"allocated: {allocated / (1024.0 * 1024.0):0.0} MB ({allocated / Math.Max(1, result.Frames) / 1024.0:0.0} KB/frame), gen0 collections: {GC.CollectionCount(0) - gcBefore}"));
         var total = phases.Total;
