@@ -180,7 +180,9 @@ public sealed class Rigidbody2D : Component
             throw new ArgumentException("force must be finite", nameof(force));
         if (_BodyType != RigidbodyType2D.Dynamic)
             return;
-        if (AetherBody is not { } b)
+        // Until the body has its real mass (just made, or just switched to dynamic) an impulse would act on a
+        // stand-in mass, so it waits until the mass is applied before the next step.
+        if (AetherBody is not { } b || (NeedsMass && mode == ForceMode2D.Impulse))
         {
             if (mode == ForceMode2D.Impulse)
                 _pendingImpulse += force;

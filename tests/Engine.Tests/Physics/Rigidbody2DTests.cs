@@ -67,6 +67,24 @@ public class Rigidbody2DTests
     }
 
     [Fact]
+    public void AnImpulseRightAfterTurningDynamicUsesTheRealMass()
+    {
+        // A pooled water particle: kinematic while waiting, then dynamic and launched in the same frame.
+        using var s = new PhysicsTestScene();
+        var ball = s.Ball(new Vector2(0, 50), radius: 0.1f);
+        ball.Mass = 0.02f;
+        ball.GravityScale = 0;
+        ball.IsKinematic = true;
+        s.Step(2);
+
+        ball.IsKinematic = false;
+        ball.AddForce(new Vector2(0.02f * 5f, 0), ForceMode2D.Impulse);
+        s.Step();
+
+        Assert.InRange(ball.Velocity.X, 4.9f, 5.1f);
+    }
+
+    [Fact]
     public void KinematicAndDynamicSwitchesKeepThePosition()
     {
         using var s = new PhysicsTestScene();
