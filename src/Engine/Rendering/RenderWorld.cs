@@ -150,7 +150,8 @@ public sealed class RenderWorld : IEngineSystem
             }
             catch (Exception e)
             {
-                Log.Error($"{passes[i]}: OnRenderImage failed: {e}");
+                if (EngineContext.CurrentOrNull is { } ctx) ctx.ReportError($"OnRenderImage of {passes[i]}", e);
+                else Log.Error($"{passes[i]}: OnRenderImage failed: {e}");
             }
             input = output;
         }

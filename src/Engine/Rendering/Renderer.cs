@@ -111,7 +111,8 @@ public abstract class Renderer : Component
         }
         catch (Exception e)
         {
-            Log.Error($"{this}: visibility handler failed: {e}");
+            if (EngineContext.CurrentOrNull is { } ctx) ctx.ReportError($"visibility handler of {this}", e);
+            else Log.Error($"{this}: visibility handler failed: {e}");
         }
     }
 }

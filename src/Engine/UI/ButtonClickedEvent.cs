@@ -26,7 +26,8 @@ public sealed class ButtonClickedEvent
             }
             catch (Exception e)
             {
-                Log.Error($"button click handler failed: {e}");
+                if (EngineContext.CurrentOrNull is { } ctx) ctx.ReportError("button click handler", e);
+                else Log.Error($"button click handler failed: {e}");
             }
         }
         _subject.OnNext(Unit.Default);

@@ -222,7 +222,7 @@ public sealed class EventSystem : IEngineSystem
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{c}: pointer handler failed: {e}");
+                    EngineContext.Current.ReportError($"pointer handler of {c}", e);
                 }
             }
     }

@@ -126,4 +126,23 @@ public class PointerTests
 
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_throwing_click_listener_is_reported_like_any_hook_and_the_others_still_run()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var button = UiFixture.Button(canvas, "B", Vector2.Zero, new Vector2(200, 100));
+        var ran = new List<string>();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
+        button.OnClick.AddListener(() => ran.Add("second"));
+        host.Step();
+
+        host.PointerDown(Centre);
+        host.Step();
+        host.PointerUp(Centre);
+        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.Contains("broken listener", e.Message);
+        Assert.Equal(new[] { "second" }, ran);
+    }
 }
