@@ -53,7 +53,7 @@ public sealed class SceneRegistry
         if (_active == scene) return;
         var old = _active;
         _active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        Notify("an ActiveSceneChanged handler", ActiveSceneChanged, h => ((Action<Scene?, Scene?>)h)(old, scene));
     }
 
     public Scene? GetByName(string name) => _loaded.FirstOrDefault(s => s.Name == name);
@@ -160,7 +160,7 @@ public sealed class SceneRegistry
         foreach (var r in scene.RootObjects.ToArray()) Lifecycle.Refresh(r);
         if (op.Mode == LoadSceneMode.Single || _active is null || !_active.IsLoaded) SetActive(scene);
         op.Scene = scene;
-        SceneLoaded?.Invoke(scene, op.Mode);
+        Notify("a SceneLoaded handler", SceneLoaded, h => ((Action<Scene, LoadSceneMode>)h)(scene, op.Mode));
     }
 
     Func<Scene, string?>? FindBuilder(string name)
@@ -196,6 +196,17 @@ public sealed class SceneRegistry
             _active = null;
             if (_loaded.Count > 0) SetActive(_loaded[0]);
         }
-        SceneUnloaded?.Invoke(scene);
+        Notify("a SceneUnloaded handler", SceneUnloaded, h => ((Action<Scene>)h)(scene));
+    }
+
+    // One throwing handler must neither keep the others from hearing of the change nor stop the load.
+    void Notify(string what, Delegate? handlers, Action<Delegate> call)
+    {
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call(h); }
+            catch (Exception e) { _ctx.ReportError(what, e); }
+        }
     }
 }

@@ -35,7 +35,13 @@ public sealed class SceneOperation
     internal void Finish()
     {
         IsDone = true;
-        Completed?.Invoke(this);
+        if (Completed is null) return;
+        // A throwing handler is game code like any hook: reported, and the other handlers and loads go on.
+        foreach (var h in Completed.GetInvocationList())
+        {
+            try { ((Action<SceneOperation>)h)(this); }
+            catch (Exception e) { EngineContext.Current.ReportError($"a Completed handler of scene {Name}", e); }
+        }
     }
 
     public float Progress => IsDone ? 1f : 0f;

@@ -100,4 +100,31 @@ public class SceneTests
         Assert.Equal(before, spawned.Updates);
         Assert.DoesNotContain(host.Context.Scenes.Loaded, s => s.Name == "Spawner");
     }
+
+    [Fact]
+    public void A_throwing_scene_handler_is_reported_and_the_other_handlers_and_loads_still_complete()
+    {
+        using var host = NewHost();
+        host.RethrowErrors = false;
+        host.LoadScene("A");
+        var heard = new List<string>();
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded handler");
+        SceneManager.SceneUnloaded += s => heard.Add($"unloaded {s}");
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded handler");
+        SceneManager.SceneLoaded += (s, _) => heard.Add($"loaded {s}");
+
+        var first = SceneManager.LoadScene("B");
+        first.Completed += _ => throw new InvalidOperationException("completed handler");
+        var second = SceneManager.LoadScene("C", LoadSceneMode.Additive);
+        host.Step();
+
+        Assert.True(first.IsDone);
+        Assert.True(second.IsDone);
+        Assert.Null(first.Error);
+        Assert.Null(second.Error);
+        Assert.Equal(new[] { "unloaded A", "loaded B", "loaded C" }, heard);
+        Assert.Equal(new[] { "B", "C" }, host.Context.Scenes.Loaded.Select(s => s.Name));
+        // unloading A, loading B and C (the loaded handler throws twice), B's completion
+        Assert.Equal(4, host.Errors.Count(e => e.Contains("handler")));
+    }
 }
