@@ -78,4 +78,38 @@ public class InstantiateTests
         f.Host.Step();
         Assert.True(second.IsActiveAndEnabled);
     }
+
+    [Serializable]
+    public struct Ledger
+    {
+        public float[] Marks;
+        public Jar? Keeper;
+    }
+
+    public sealed class LedgerHolder : Component
+    {
+        public Ledger Book;
+        public Ledger[] Books = [];
+    }
+
+    [Fact]
+    public void A_plain_struct_holding_an_array_or_a_reference_is_copied_like_a_plain_class()
+    {
+        using var f = new ContentFolder();
+        var proto = SceneObject.CreateDetached("Holder");
+        var jar = proto.AddComponent<Jar>();
+        var holder = proto.AddComponent<LedgerHolder>();
+        holder.Book = new Ledger { Marks = [1f, 2f], Keeper = jar };
+        holder.Books = [new Ledger { Marks = [3f], Keeper = jar }];
+
+        var copy = SceneObject.Instantiate(proto).GetComponent<LedgerHolder>()!;
+        var copyJar = copy.GetComponent<Jar>()!;
+
+        copy.Book.Marks[0] = 99f;
+        copy.Books[0].Marks[0] = 99f;
+        Assert.Equal([1f, 2f], holder.Book.Marks);
+        Assert.Equal([3f], holder.Books[0].Marks);
+        Assert.Same(copyJar, copy.Book.Keeper);
+        Assert.Same(copyJar, copy.Books[0].Keeper);
+    }
 }
