@@ -20,7 +20,7 @@ internal static class ValueReader
         if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected("a string", v);
         if (type == typeof(bool))
             return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Expected("true or false", v) };
-        if (type == typeof(float)) return (float)Number(v);
+        if (type == typeof(float)) return Single(v);
         if (type == typeof(double)) return Number(v);
         if (type == typeof(decimal)) return (decimal)Number(v);
         if (type == typeof(int)) return (int)Whole(v, int.MinValue, int.MaxValue);
@@ -74,6 +74,13 @@ internal static class ValueReader
     static double Number(JsonElement v) =>
         v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Expected("a number", v);
 
+    // A number past the float range would turn into infinity without a word.
+    static float Single(JsonElement v)
+    {
+        var f = (float)Number(v);
+        return float.IsFinite(f) ? f : throw new ValueException($"{v.GetRawText()} is out of range for a float");
+    }
+
     static long Whole(JsonElement v, long min, long max)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Expected("a whole number", v);
@@ -121,7 +128,9 @@ internal static class ValueReader
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw new ValueException($"expected {what}, item {i} is {Describe(e)}");
-            result[i++] = (float)e.GetDouble();
+            var f = (float)e.GetDouble();
+            if (!float.IsFinite(f)) throw new ValueException($"expected {what}, item {i} ({e.GetRawText()}) is out of range for a float");
+            result[i++] = f;
         }
         return result;
     }

@@ -43,6 +43,10 @@ public class ErrorTests
         { "component template without it", """{ "name": "Broken", "components": [ { "type": "ValueBag", "JarTemplate": { "template": "Plain" } } ] }""",
             ["Resources/Broken.json", "ValueBag.JarTemplate", "\"Plain\" has no Jar"] },
         { "layer name", """{ "name": "Broken", "layer": "Nowhere" }""", ["Resources/Broken.json", "layer", "Nowhere"] },
+        { "number too big for a float", """{ "name": "Broken", "components": [ { "type": "Jar", "Capacity": 1e39 } ] }""",
+            ["Resources/Broken.json", "Jar.Capacity", "1e39"] },
+        { "vector item too big for a float", """{ "name": "Broken", "components": [ { "type": "ValueBag", "Offset": [0, -1e40, 0] } ] }""",
+            ["Resources/Broken.json", "ValueBag.Offset", "item 1"] },
     };
 
     [Theory]
