@@ -244,10 +244,7 @@ internal static class ValueReader
 
     static bool IsPlainClass(Type t) => ContentMembers.IsPlainData(t) && t.GetConstructor(Type.EmptyTypes) is not null;
 
-#pragma warning disable SYSLIB0050 // the flag marks plain data here; no formatter is involved
-    static bool IsPlainStruct(Type t) =>
-        t.IsValueType && !t.IsPrimitive && !t.IsEnum && (t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0;
-#pragma warning restore SYSLIB0050
+    static bool IsPlainStruct(Type t) => ContentMembers.IsPlainStruct(t);
 
     static object ReadPlain(Type type, JsonElement v, IReferenceScope scope)
     {

@@ -84,6 +84,10 @@ public static class ContentMembers
     public static bool IsPlainData(Type t) =>
         t.IsClass && t != typeof(string) && !typeof(Asset).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) &&
         t != typeof(SceneObject) && (t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && !typeof(IEnumerable).IsAssignableFrom(t);
+
+    /// <summary>A [Serializable] struct that content fills field by field and Instantiate copies field by field.</summary>
+    public static bool IsPlainStruct(Type t) =>
+        t.IsValueType && !t.IsPrimitive && !t.IsEnum && (t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0;
 #pragma warning restore SYSLIB0050
 }
 

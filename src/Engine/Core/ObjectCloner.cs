@@ -100,7 +100,7 @@ internal static class ObjectCloner
         {
             // A plain struct that holds arrays, lists or tree references would share them: copy its fields.
             // The value is a fresh box, so its fields can be set in place.
-            if (!IsPlainStruct(type) || !ContainsReferences(type)) return value;
+            if (!ContentMembers.IsPlainStruct(type) || !ContainsReferences(type)) return value;
             foreach (var f in AllFields(type)) f.SetValue(value, Item(CopyValue(f.GetValue(value), map)));
             return value;
         }
@@ -130,10 +130,6 @@ internal static class ObjectCloner
         for (var b = t; b is not null && b != typeof(object); b = b.BaseType) list.AddRange(b.GetFields(flags));
         return list.ToArray();
     });
-
-#pragma warning disable SYSLIB0050 // the flag marks plain data here; no formatter is involved
-    static bool IsPlainStruct(Type t) => !t.IsPrimitive && !t.IsEnum && (t.Attributes & System.Reflection.TypeAttributes.Serializable) != 0;
-#pragma warning restore SYSLIB0050
 
     static object? Item(object? copied) => ReferenceEquals(copied, KeepOwn) ? null : copied;
 
