@@ -190,7 +190,12 @@ public sealed class SceneRegistry
             foreach (var r in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        foreach (var system in _ctx.Systems) system.OnSceneUnloaded(scene);
+        // A system may add another (a kill callback touching a feature first) or throw; the unload still completes.
+        foreach (var system in _ctx.Systems.ToArray())
+        {
+            try { system.OnSceneUnloaded(scene); }
+            catch (Exception e) { _ctx.ReportError($"{system.GetType().Name}.OnSceneUnloaded", e); }
+        }
         if (_active == scene)
         {
             _active = null;

@@ -127,4 +127,33 @@ public class SceneTests
         // unloading A, loading B and C (the loaded handler throws twice), B's completion
         Assert.Equal(4, host.Errors.Count(e => e.Contains("handler")));
     }
+
+    sealed class LateSystem : IEngineSystem;
+
+    sealed class UnloadMeddler(EngineContext ctx) : IEngineSystem
+    {
+        public void OnSceneUnloaded(Scene scene)
+        {
+            ctx.GetOrAddSystem(() => new LateSystem()); // e.g. a tween's kill callback touching a feature for the first time
+            throw new InvalidOperationException("system failed on unload");
+        }
+    }
+
+    [Fact]
+    public void A_system_that_adds_a_system_or_throws_on_unload_does_not_break_the_unload()
+    {
+        using var host = NewHost();
+        host.RethrowErrors = false;
+        host.LoadScene("A");
+        host.Context.AddSystem(new UnloadMeddler(host.Context));
+
+        var op = SceneManager.LoadScene("B");
+        host.Step();
+
+        Assert.Null(op.Error);
+        Assert.Equal("B", SceneManager.ActiveScene!.Name);
+        Assert.Contains("unloaded A", Marker.Events);
+        Assert.NotNull(host.Context.GetSystem<LateSystem>());
+        Assert.Contains(host.Errors, e => e.Contains("system failed on unload"));
+    }
 }
