@@ -14,7 +14,9 @@ internal static class ObjectCloner
     {
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
-        foreach (var (from, to) in map)
+        // Copies of plain data join the map as they are made (a snapshot is walked), so data that refers to
+        // itself ends instead of recursing without end, and data shared by two fields stays shared in the copy.
+        foreach (var (from, to) in map.ToArray())
         {
             if (from is Component src && to is Component dst && src is not Transform) CopyMembers(src, dst, map);
         }
@@ -107,7 +109,9 @@ internal static class ObjectCloner
         if (value is IEnumerable) return KeepOwn;
         if (ContentMembers.IsPlainData(type) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
+            if (map.TryGetValue(value, out var made)) return made;
             var copy = Activator.CreateInstance(type)!;
+            map[value] = copy;
             foreach (var f in AllFields(type))
             {
                 var v = CopyValue(f.GetValue(value), map);

@@ -112,4 +112,36 @@ public class InstantiateTests
         Assert.Same(copyJar, copy.Book.Keeper);
         Assert.Same(copyJar, copy.Books[0].Keeper);
     }
+
+    [Serializable]
+    public sealed class Link
+    {
+        public int Value;
+        public Link? Next;
+    }
+
+    public sealed class LinkHolder : Component
+    {
+        public Link? Ring;
+        public Link? Same;
+    }
+
+    [Fact]
+    public void Plain_data_that_refers_to_itself_or_is_shared_is_copied_once_with_its_shape()
+    {
+        using var f = new ContentFolder();
+        var proto = SceneObject.CreateDetached("Links");
+        var holder = proto.AddComponent<LinkHolder>();
+        var a = new Link { Value = 1 };
+        a.Next = new Link { Value = 2, Next = a };
+        holder.Ring = a;
+        holder.Same = a;
+
+        var copy = SceneObject.Instantiate(proto).GetComponent<LinkHolder>()!;
+
+        Assert.NotSame(a, copy.Ring);
+        Assert.Same(copy.Ring, copy.Same);
+        Assert.Same(copy.Ring, copy.Ring!.Next!.Next);
+        Assert.Equal((1, 2), (copy.Ring.Value, copy.Ring.Next.Value));
+    }
 }
