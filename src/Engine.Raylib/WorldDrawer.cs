@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws what one camera sees into a render texture: sprites, meshes, lines and particles sorted by sorting
-/// order and then back to front, and the water bodies on top. Depth testing and back-face culling are off: the
+/// order and then back to front, each body of water at its own sorting order. Depth testing and back-face culling are off: the
 /// world is a stack of flat layers, and meshes built for the left-handed engine wind the other way in Raylib.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
@@ -67,26 +67,44 @@ internal sealed class WorldDrawer : IDisposable
             if (group.Count > 0)
                 _waterBoxes.Add(DrawWaterDensity(cam, cam3d, group, WaterTarget(groupIndex++, target.Texture.Width, target.Texture.Height)));
 
-        RL.BeginTextureMode(target);
-        if (cam.ClearFlags == CameraClearFlags.SolidColor)
-            RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
-        RL.BeginMode3D(cam3d);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var (r, _, _, _) in _queue)
-            DrawRenderer(cam, r);
-        Rlgl.DrawRenderBatchActive();
-        RL.EndMode3D();
-
+        // Each body of water takes its place in the sorting order (its lowest particle's order), so what sorts
+        // above it — a glass's outline and face — stays visible in front of the liquid.
+        _waterLayers.Clear();
         groupIndex = 0;
         foreach (var (material, group) in _water)
             if (group.Count > 0)
-            {
-                CompositeWater(material, _waterTargets[groupIndex], _waterBoxes[groupIndex], target.Texture.Width, target.Texture.Height);
-                groupIndex++;
-            }
+                _waterLayers.Add((group.Min(r => r.SortingOrder), material, groupIndex++));
+        _waterLayers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+
+        RL.BeginTextureMode(target);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+            RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
+        var next = 0;
+        foreach (var (order, material, index2) in _waterLayers)
+        {
+            next = DrawQueue(cam, cam3d, next, order);
+            CompositeWater(material, _waterTargets[index2], _waterBoxes[index2], target.Texture.Width, target.Texture.Height);
+        }
+        DrawQueue(cam, cam3d, next, int.MaxValue);
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    readonly List<(int order, Material material, int index)> _waterLayers = new();
+
+    /// <summary>Draws queued renderers from <paramref name="start"/> while their order is below <paramref name="belowOrder"/>; returns where it stopped.</summary>
+    int DrawQueue(Camera cam, Camera3D cam3d, int start, int belowOrder)
+    {
+        var i = start;
+        if (i >= _queue.Count || _queue[i].order >= belowOrder) return i;
+        RL.BeginMode3D(cam3d);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (; i < _queue.Count && _queue[i].order < belowOrder; i++)
+            DrawRenderer(cam, _queue[i].r);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndMode3D();
+        return i;
     }
 
     static Camera3D ToRaylibCamera(Camera cam)
