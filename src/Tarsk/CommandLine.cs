@@ -13,9 +13,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Autoplay { get; private set; }
-    public string? StageServer { get; private set; }
     public int? Seed { get; private set; }
-    public List<string> AppLinks { get; } = new();
 
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
@@ -35,9 +33,7 @@ public sealed class CommandLine
           --frames N            run N frames and exit (with --screenshot: save the last frame)
           --screenshot FILE     save a PNG screenshot (after --frames, or when --autoplay fills the glass)
           --autoplay N          play stage N with its reference solution
-          --stage-server URL    where the stage list is downloaded from
           --seed N              random seed
-          --link URL            an app link the game receives at start (e.g. tarsk://open?optout=1)
 
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
         """;
@@ -69,9 +65,7 @@ public sealed class CommandLine
                 case "--frames": cl.Frames = IntValue(); break;
                 case "--screenshot": cl.Screenshot = Value(); break;
                 case "--autoplay": cl.Autoplay = IntValue(); break;
-                case "--stage-server": cl.StageServer = Value(); break;
                 case "--seed": cl.Seed = IntValue(); break;
-                case "--link": cl.AppLinks.Add(Value()); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new ArgumentException($"unknown option {a} (see tarsk --help)");
                     if (cl.Command is null) cl.Command = a;

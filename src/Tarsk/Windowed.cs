@@ -34,7 +34,7 @@ public static class Windowed
         };
         return RaylibHost.Run(options, ctx =>
         {
-            Composition.Setup(ctx, cl);
+            Composition.Setup();
             if (cl.Autoplay is { } stage)
                 AutoplayDriver.Install(ctx, stage, cl.Screenshot is null || cl.Frames is not null ? null : Path.GetFullPath(cl.Screenshot));
         });
@@ -55,10 +55,8 @@ public static class Composition
     };
 
     /// <summary>Runs once the engine exists, before the first scene opens.</summary>
-    public static void Setup(EngineContext ctx, CommandLine cl)
+    public static void Setup()
     {
-        _ = ctx;
-        _ = cl;
         // Content names the game's components; their assembly is loaded on first use, so name it here.
         ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
     }
