@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 namespace App.Tarsk;
 
@@ -10,28 +11,26 @@ namespace App.Tarsk;
 /// </summary>
 internal static class Motion
 {
-    public static float EaseOutQuad(float t) => 1f - (1f - t) * (1f - t);
-
     public static IEnumerator RotateTo(Transform t, Quaternion target, float duration, Action? then = null)
     {
         var from = t.Rotation;
-        for (var elapsed = 0f; elapsed < duration;)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            t.Rotation = Quaternion.Slerp(from, target, EaseOutQuad(Mathf.Clamp01(elapsed / duration)));
-        }
-        then?.Invoke();
+        return Over(duration, k => t.Rotation = Quaternion.Slerp(from, target, k), then);
     }
 
     public static IEnumerator MoveTo(Transform t, Vector3 target, float duration, Action? then = null)
     {
         var from = t.Position;
+        return Over(duration, k => t.Position = Vector3.Lerp(from, target, k), then);
+    }
+
+    /// <summary>Calls <paramref name="apply"/> each frame with the eased fraction of <paramref name="duration"/> gone.</summary>
+    static IEnumerator Over(float duration, Action<float> apply, Action? then)
+    {
         for (var elapsed = 0f; elapsed < duration;)
         {
             yield return null;
             elapsed += Time.DeltaTime;
-            t.Position = Vector3.Lerp(from, target, EaseOutQuad(Mathf.Clamp01(elapsed / duration)));
+            apply(Easing.Evaluate(Ease.OutQuad, Mathf.Clamp01(elapsed / duration)));
         }
         then?.Invoke();
     }
