@@ -1,7 +1,7 @@
 using System.Numerics;
 using App.Core;
 using App.Tarsk;
-using App.Tarsk.Debugging;
+using App.Tarsk.Verification;
 using Engine;
 using Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using App.Tarsk.Debugging;
+using App.Tarsk.Verification;
 using Engine;
 using Engine.Testing;
 

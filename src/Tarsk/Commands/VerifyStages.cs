@@ -1,5 +1,5 @@
 using System.Globalization;
-using App.Tarsk.Debugging;
+using App.Tarsk.Verification;
 using Engine;
 
 namespace Tarsk.Commands;

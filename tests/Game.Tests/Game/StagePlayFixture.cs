@@ -1,6 +1,6 @@
 using System.Numerics;
 using App.Tarsk;
-using App.Tarsk.Debugging;
+using App.Tarsk.Verification;
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;

@@ -1,4 +1,4 @@
-using App.Tarsk.Debugging;
+using App.Tarsk.Verification;
 using Engine;
 using Xunit;
 

@@ -18,15 +18,3 @@ public interface IBackend : IDisposable
     /// <summary>Waits for the next frame at the target rate; returns the real seconds since the last frame.</summary>
     float WaitNextFrame(int targetFrameRate);
 }
-
-/// <summary>A backend that draws nothing; input comes from whoever drives the loop.</summary>
-public sealed class HeadlessBackend : IBackend
-{
-    public int FramesDrawn { get; private set; }
-    public void Attach(EngineContext context) { }
-    public void PollInput(EngineContext context) { }
-    public void Draw(EngineContext context) => FramesDrawn++;
-    public bool CloseRequested => false;
-    public float WaitNextFrame(int targetFrameRate) => targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60f;
-    public void Dispose() { }
-}

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace App.Tarsk.Debugging;
+namespace App.Tarsk.Verification;
 
 /// <summary>
 /// The strokes that win a stage, as lists of world points (x, y on the drawing plane), drawn one after

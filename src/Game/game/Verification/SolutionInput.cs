@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace App.Tarsk.Debugging;
+namespace App.Tarsk.Verification;
 
 /// <summary>What the finger does in one frame of a replayed solution.</summary>
 public readonly record struct SolutionInput(SolutionInput.Kind Action, Vector2 World)

@@ -4,7 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Testing;
 
-namespace App.Tarsk.Debugging;
+namespace App.Tarsk.Verification;
 
 /// <summary>
 /// Plays one stage headless with its solution: the stage scene opened on its own, the strokes fed as pointer

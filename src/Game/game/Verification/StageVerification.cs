@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace App.Tarsk.Debugging;
+namespace App.Tarsk.Verification;
 
 /// <summary>Plays stages with their solutions under several seeds, one thread per run (engine contexts are per thread).</summary>
 public static partial class StageVerification
