@@ -308,7 +308,7 @@ internal sealed class ContentLoader : IReferenceScope
             // "type" is exact (Image has a field "Type"); "enabled" in any case is the component's switch.
             if (Array.IndexOf(p.Skip, f.Name) >= 0 || string.Equals(f.Name, "enabled", StringComparison.OrdinalIgnoreCase)) continue;
             var field = $"field {p.TypeName}.{f.Name}";
-            var member = (ValueReader.IsRunTimeName(f.Name) ? null : ContentMembers.Find(type, f.Name)) ?? throw Error(p.ObjectPath, field, ValueReader.UnknownField(type, f.Name));
+            var member = ContentMembers.Find(type, f.Name) ?? throw Error(p.ObjectPath, field, ValueReader.UnknownField(type, f.Name));
             object? value;
             try { value = ValueReader.Read(member.Type, f.Value, this); }
             catch (ValueException x) { throw Error(p.ObjectPath, field, x.Message); }

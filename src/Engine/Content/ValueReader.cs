@@ -261,7 +261,7 @@ internal static class ValueReader
         foreach (var p in fields.EnumerateObject())
         {
             if (Array.IndexOf(skip, p.Name) >= 0) continue;
-            var member = (IsRunTimeName(p.Name) ? null : ContentMembers.Find(type, p.Name)) ?? throw new ValueException($"field \"{p.Name}\": {UnknownField(type, p.Name)}");
+            var member = ContentMembers.Find(type, p.Name) ?? throw new ValueException($"field \"{p.Name}\": {UnknownField(type, p.Name)}");
             object? value;
             try { value = Read(member.Type, p.Value, scope); }
             catch (ValueException x) { throw new ValueException($"field \"{p.Name}\": {x.Message}"); }
@@ -275,10 +275,12 @@ internal static class ValueReader
     }
 
     /// <summary>"_mName": run-time state by the game's naming rule, never set from content even when public.</summary>
-    public static bool IsRunTimeName(string name) => name.Length >= 3 && name[0] == '_' && name[1] == 'm' && char.IsUpper(name[2]);
+    static bool IsRunTimeName(string name) => name.Length >= 3 && name[0] == '_' && name[1] == 'm' && char.IsUpper(name[2]);
 
     public static string UnknownField(Type type, string name)
     {
+        if (ContentMembers.ContentNameOf(type, name) is { } contentName)
+            return $"{type.Name}.{name} is set from content as \"{contentName}\"";
         if (IsRunTimeName(name))
             return $"{type.Name}.{name} is run-time state and is never set from content";
         return $"{type.Name} has no field \"{name}\"";

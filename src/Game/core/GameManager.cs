@@ -11,33 +11,9 @@ namespace App.Core;
 /// </summary>
 public sealed class GameManager : Component
 {
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    UserInputController? _mUserInputController = null;
-
-    [SerializeField]
-    public UserInputController? UserInputController
-    {
-        get => _mUserInputController;
-        set => _mUserInputController = value;
-    }
-
-    OutGameManager? _mOutGameManager = null;
-
-    [SerializeField]
-    public OutGameManager? OutGameManager
-    {
-        get => _mOutGameManager;
-        set => _mOutGameManager = value;
-    }
-
-    SceneTransitionsController? _mSceneTransitionsController = null;
-
-    [SerializeField]
-    public SceneTransitionsController? SceneTransitionsController
-    {
-        get => _mSceneTransitionsController;
-        set => _mSceneTransitionsController = value;
-    }
+    [SerializeField] UserInputController? _mUserInputController = null;
+    [SerializeField] OutGameManager? _mOutGameManager = null;
+    [SerializeField] SceneTransitionsController? _mSceneTransitionsController = null;
 
     RequestData _mRequestData;
     StageData _mCurrentStageData;
@@ -85,13 +61,13 @@ public sealed class GameManager : Component
             DisposeOnDestroy(sound.ObservableEnable.Skip(1).Subscribe(UserDataHelper.SetIsSound));
         DisposeOnDestroy(VibeHelper.I.ObservableEnable.Skip(1).Subscribe(UserDataHelper.SetIsVibe));
 
-        Out.TitleController.DelegateOnSkin += () => { };
+        // The title's skin button and the offline notice's close ask nothing of the hub (the title handles skins
+        // itself; the notice only closes), so neither gets a handler here.
         Out.PlayController.DelegateOnTitle += OnTitle;
         Out.PlayController.DelegateOnSkip += OnSkip;
         Out.PlayController.DelegateOnReset += OnReset;
         Out.ClearController.DelegateOnNext += DoNext;
         Out.GameOverController.DelegateOnRetry += Retry;
-        Out.OfflineModal.DelegateOnClose += () => this.CallAfter(0.5f, () => { });
 
         Out.AllHide();
 

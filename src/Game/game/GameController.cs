@@ -15,28 +15,16 @@ namespace App.Tarsk;
 /// </summary>
 public class GameController : AbstractGameController
 {
-    UserInputController? _mUserInputController = null;
-    StageCreator? _mStageCreator = null;
-    Stage? _mStage = null;
-    Transform? _mFingerTransform = null;
+    [SerializeField] UserInputController? _mUserInputController = null;
+    [SerializeField] StageCreator? _mStageCreator = null;
+    [SerializeField] Stage? _mStage = null;
+    [SerializeField] Transform? _mFingerTransform = null;
     [SerializeField] ParticleSystem[] _ClearParticles = [];
     StageData? _mStageData;
     Camera? _mCamera;
     Sequence? _mSeqCamera;
     Vector3 _mOrgCameraPosition;
     bool _mIsTouch;
-
-    /// <summary>Content name of <c>_mUserInputController</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] UserInputController? UserInput { get => _mUserInputController; set => _mUserInputController = value; }
-
-    /// <summary>Content name of <c>_mStageCreator</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] StageCreator? Creator { get => _mStageCreator; set => _mStageCreator = value; }
-
-    /// <summary>Content name of <c>_mStage</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] Stage? PlayStage { get => _mStage; set => _mStage = value; }
-
-    /// <summary>Content name of <c>_mFingerTransform</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] Transform? Finger { get => _mFingerTransform; set => _mFingerTransform = value; }
 
     public kInGameStatus Status => _mStatus.Value;
 

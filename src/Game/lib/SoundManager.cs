@@ -10,9 +10,9 @@ namespace Pemlib;
 /// </summary>
 public sealed class SoundManager : SceneSingleton<SoundManager>
 {
-    AudioSource? _mBgmSource = null;
-    AudioSource? _mSeSource = null;
-    AudioClip[]? _mClipSoundEffects = null;
+    [SerializeField] AudioSource? _mBgmSource = null;
+    [SerializeField] AudioSource? _mSeSource = null;
+    [SerializeField] AudioClip[]? _mClipSoundEffects = null;
     ReactiveProperty<bool>? _mEnable;
 
     /// <summary>Creates the switch; nothing plays and no button redraws before this.</summary>
@@ -35,27 +35,6 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public static void Toggle()
     {
         if (I?._mEnable is { } enable) enable.Value = !enable.Value;
-    }
-
-    [SerializeField]
-    public AudioSource? BgmSource
-    {
-        get => _mBgmSource;
-        set => _mBgmSource = value;
-    }
-
-    [SerializeField]
-    public AudioSource? SeSource
-    {
-        get => _mSeSource;
-        set => _mSeSource = value;
-    }
-
-    [SerializeField]
-    public AudioClip[]? ClipSoundEffects
-    {
-        get => _mClipSoundEffects;
-        set => _mClipSoundEffects = value;
     }
 
     /// <summary>Starts the music unless it already plays; with sound off it stops it instead.</summary>

@@ -22,8 +22,8 @@ public class BindingTests
           "Label": { "Text": "L", "Ink": "#00B711", "Marks": [4, 5], "Owner": { "ref": "Bag/Left" } },
           "Labels": [ { "Text": "x" }, { "Text": "y" } ],
           "Mask": ["Default", "Touchable"],
-          "_LaunchPower": 9.5, "hidden": 4,
-          "Other": { "ref": "Left" },
+          "_LaunchPower": 9.5, "hidden": 4, "Renamed": 6,
+          "Other": { "ref": "Left" }, "_mWired": { "ref": "Right" },
           "OtherJar": { "ref": "Bag/Right" },
           "OtherTransform": { "ref": "Right" },
           "AnyComponent": { "ref": "Right", "component": "Spout" },
@@ -75,8 +75,9 @@ public class BindingTests
         Assert.Same(left.GetComponent<Jar>(), v.Label.Owner);
         Assert.Equal(["x", "y"], v.Labels.Select(l => l.Text));
         Assert.Equal((1 << 0) | (1 << 8), v.Mask.Value);
-        Assert.Equal((9.5f, 4, 7), (v._LaunchPower, v.Hidden, v._mState));
+        Assert.Equal((9.5f, 4, 7, 6), (v._LaunchPower, v.Hidden, v._mState, v.RenamedValue));
         Assert.Same(left, v.Other);
+        Assert.Same(right, v.Wired);
         Assert.Same(right.GetComponent<Jar>(), v.OtherJar);
         Assert.Same(right.Transform, v.OtherTransform);
         Assert.Same(right.GetComponent<Spout>(), v.AnyComponent);

@@ -16,6 +16,8 @@ public class ErrorTests
             ["Resources/Broken.json", "\"Broken\"", "Jar.Capacty", "no field"] },
         { "run-time field", """{ "name": "Broken", "components": [ { "type": "ValueBag", "_mState": 1 } ] }""",
             ["Resources/Broken.json", "ValueBag._mState", "run-time state"] },
+        { "field under its content name", """{ "name": "Broken", "components": [ { "type": "ValueBag", "_mRenamed": 1 } ] }""",
+            ["Resources/Broken.json", "ValueBag._mRenamed", "as \"Renamed\""] },
         { "wrong type", """{ "name": "Broken", "children": [ { "name": "Kid", "components": [ { "type": "Jar", "Capacity": "full" } ] } ] }""",
             ["Resources/Broken.json", "\"Broken/Kid\"", "Jar.Capacity", "expected a number"] },
         { "wrong item type", """{ "name": "Broken", "components": [ { "type": "ValueBag", "Levels": [1, "two"] } ] }""",

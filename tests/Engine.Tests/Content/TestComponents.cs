@@ -46,6 +46,8 @@ public sealed class ValueBag : Component
     public float _LaunchPower;
     [SerializeField] int hidden = -1;
     public int _mState = 7;
+    [SerializeField] SceneObject? _mWired = null;
+    [SerializeField("Renamed")] int _mRenamed = -1;
     public SceneObject? Other;
     public Jar? OtherJar;
     public Transform? OtherTransform;
@@ -56,6 +58,8 @@ public sealed class ValueBag : Component
     public int? Maybe;
 
     public int Hidden => hidden;
+    public SceneObject? Wired => _mWired;
+    public int RenamedValue => _mRenamed;
 }
 
 /// <summary>A component that remembers what it saw when it was created.</summary>

@@ -31,7 +31,7 @@ public class GameManagerTests
         Assert.Equal(new[] { "loaded RootPlayScene", "loaded TestStage" }, h.SceneEvents);
         Assert.Equal(1, h.Controller.PreparedStage);
         Assert.True(h.TitleShown);
-        Assert.True(h.Title.NeedShowObjectAtTitle.All(o => o.ActiveSelf));
+        Assert.True(h.Title.Get<SceneObject[]>("_mNeedShowObjectAtTitle").All(o => o.ActiveSelf));
         Assert.False(h.Play.IsShown);
         Assert.Equal("1", h.Play.StageNoShown);
         Assert.Equal(0, h.Controller.PlayStarts);
@@ -65,7 +65,7 @@ public class GameManagerTests
         Assert.Equal("2", h.Play.StageNoShown);
         Assert.True(h.TitleShown);
         // Between two stages the title comes without its launch-only objects.
-        Assert.True(h.Title.NeedShowObjectAtTitle.All(o => !o.ActiveSelf));
+        Assert.True(h.Title.Get<SceneObject[]>("_mNeedShowObjectAtTitle").All(o => !o.ActiveSelf));
         Assert.Equal(2, h.Controllers.Count);
         Assert.True(h.Controllers[0].IsDestroyed);
     }
@@ -108,7 +108,7 @@ public class GameManagerTests
         h.UntilWaiting();
         Assert.Equal(3, h.Controller.PreparedStage);
         Assert.True(h.TitleShown);
-        Assert.True(h.Title.NeedShowObjectAtTitle.All(o => o.ActiveSelf));
+        Assert.True(h.Title.Get<SceneObject[]>("_mNeedShowObjectAtTitle").All(o => o.ActiveSelf));
         Assert.Equal(0, h.Controller.PlayStarts);
         Assert.True(h.Game.BackTitle);
     }
@@ -320,6 +320,6 @@ public class GameManagerTests
         using var h = new PlayHarness();
         StartPlay(h);
         h.Controller.Progress(0.5f);
-        Assert.Equal(0.5f, h.Play.Progress!.TargetProgress);
+        Assert.Equal(0.5f, h.Play.Get<UIProgress>("_mProgress").TargetProgress);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Core.Support;
 using System.Collections;
 using App.Core;
 using Engine;
@@ -83,8 +84,8 @@ public class GameServiceLocatorTests
         var sound = root.AddComponent<Pemlib.SoundManager>();
         var se = root.AddComponent<Engine.Audio.AudioSource>();
         var clear = new Engine.Audio.AudioClip("clear", null, 0.5f);
-        sound.SeSource = se;
-        sound.ClipSoundEffects = [clear];
+        sound.Set("_mSeSource", se);
+        sound.Set("_mClipSoundEffects", new[] { clear });
         sound.Setup(true);
         var controller = new SceneObject("A").AddComponent<Controller>();
         controller.ShowClearParticles();

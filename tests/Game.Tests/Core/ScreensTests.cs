@@ -32,7 +32,7 @@ public class ScreensTests
         var obj = new SceneObject("Progress");
         var fill = obj.AddComponent<Image>();
         var bar = obj.AddComponent<UIProgress>();
-        bar.BarImage = fill;
+        bar.Set("_mBarImage", fill);
         bar.SetProgress(1f);
         host.Step();
         Assert.Equal(4f / 60f, fill.FillAmount, 3);
@@ -76,9 +76,9 @@ public class ScreensTests
         var skins = 0;
         h.Title.DelegateOnStart += () => starts++;
         h.Title.DelegateOnSkin += () => skins++;
-        Assert.False(h.Title.SettingsContainerObject!.ActiveSelf);
+        Assert.False(h.Title.Get<SceneObject>("_mSettingsContainerObject").ActiveSelf);
         h.Title.OnClickSettings();
-        Assert.True(h.Title.SettingsContainerObject.ActiveSelf);
+        Assert.True(h.Title.Get<SceneObject>("_mSettingsContainerObject").ActiveSelf);
         h.Title.OnClickStart();
         h.Title.OnClickSkin();
         Assert.Equal((0, 0), (starts, skins));
@@ -172,7 +172,7 @@ public class ScreensTests
             second.UntilWaiting();
             Assert.False(Pemlib.SoundManager.GetEnable());
             Assert.False(Pemlib.VibeHelper.GetEnable());
-            Assert.False(Pemlib.SoundManager.I!.BgmSource!.IsPlaying);
+            Assert.False(Pemlib.SoundManager.I!.Get<Engine.Audio.AudioSource>("_mBgmSource").IsPlaying);
         }
         finally
         {
@@ -186,7 +186,7 @@ public class ScreensTests
         h.UntilWaiting();
         var screen = h.Out.GameOverController;
         h.Out.GameOver();
-        var bg = screen.BgImage!;
+        var bg = screen.Get<Image>("_mBgImage");
         Assert.Equal(0f, bg.Color.A);
         h.Step(30);
         Assert.InRange(bg.Color.A, 0.05f, 0.66f);

@@ -1,3 +1,4 @@
+using Game.Tests.Core.Support;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -25,9 +26,9 @@ public class SoundManagerTests
             Bgm.Clip = new AudioClip("bgm", null, 8f);
             Bgm.Loop = true;
             Se = new SceneObject("Se", root.Transform).AddComponent<AudioSource>();
-            Sound.BgmSource = Bgm;
-            Sound.SeSource = Se;
-            Sound.ClipSoundEffects = Enumerable.Range(0, effects).Select(i => new AudioClip("se" + i, null, 0.5f)).ToArray();
+            Sound.Set("_mBgmSource", Bgm);
+            Sound.Set("_mSeSource", Se);
+            Sound.Set("_mClipSoundEffects", Enumerable.Range(0, effects).Select(i => new AudioClip("se" + i, null, 0.5f)).ToArray());
         }
 
         public void Dispose() => Host.Dispose();

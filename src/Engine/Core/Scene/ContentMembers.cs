@@ -4,9 +4,16 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Marks a non-public field (or a property) as set from content and copied by Instantiate.</summary>
+/// <summary>
+/// Marks a field (or a property) of any name as set from content and copied by Instantiate. A content name, when
+/// given, is the key content uses instead of the field's own name (an editor-set <c>_mOutGameManager</c> reads
+/// "OutGameManager").
+/// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class SerializeFieldAttribute : Attribute;
+public sealed class SerializeFieldAttribute(string? contentName = null) : Attribute
+{
+    public string? ContentName { get; } = contentName;
+}
 
 /// <summary>
 /// Shared content (meshes, materials, pictures, sounds, physics materials): Instantiate copies the reference,
@@ -20,8 +27,9 @@ public abstract class Asset
 
 /// <summary>
 /// Which members of a component come from content: public fields, non-public fields named "_Name" (an underscore
-/// and a capital; "_mName" is run-time state) or marked [SerializeField], properties marked [SerializeField], and
-/// the public auto-properties of the engine's own types.
+/// and a capital), fields of any name marked [SerializeField] (an unmarked "_mName" is run-time state), properties
+/// marked [SerializeField], and the public auto-properties of the engine's own types. A member is known to content by
+/// its [SerializeField] content name when it has one, else by its own name.
 /// Fields marked [NonSerialized] and delegate fields never are. The content loader sets these by name and
 /// Instantiate copies them.
 /// </summary>
@@ -40,6 +48,18 @@ public static class ContentMembers
         return null;
     }
 
+    /// <summary>The content name of a member that content knows under another name, else null.</summary>
+    public static string? ContentNameOf(Type type, string memberName)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var member = (MemberInfo?)t.GetField(memberName, flags | BindingFlags.DeclaredOnly) ?? t.GetProperty(memberName, flags | BindingFlags.DeclaredOnly);
+            if (member?.GetCustomAttribute<SerializeFieldAttribute>()?.ContentName is { } name && name != memberName) return name;
+        }
+        return null;
+    }
+
     static IReadOnlyList<ContentMember> Build(Type type)
     {
         var list = new List<ContentMember>();
@@ -52,16 +72,20 @@ public static class ContentMembers
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) ||
                     f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                var include = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)) || IsEditorName(f.Name);
-                if (!include || !seen.Add(f.Name)) continue;
-                list.Add(new ContentMember(f.Name, f.FieldType, f.GetValue, f.SetValue));
+                var marked = f.GetCustomAttribute<SerializeFieldAttribute>();
+                var include = marked is not null || (f.IsPublic && !IsRunTimeName(f.Name)) || IsEditorName(f.Name);
+                var name = marked?.ContentName ?? f.Name;
+                if (!include || !seen.Add(name)) continue;
+                list.Add(new ContentMember(name, f.FieldType, f.GetValue, f.SetValue));
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0 || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
-                var include = p.IsDefined(typeof(SerializeFieldAttribute)) || IsEngineAutoProperty(t, p);
-                if (!include || !seen.Add(p.Name)) continue;
-                list.Add(new ContentMember(p.Name, p.PropertyType, p.GetValue, p.SetValue));
+                var marked = p.GetCustomAttribute<SerializeFieldAttribute>();
+                var include = marked is not null || IsEngineAutoProperty(t, p);
+                var name = marked?.ContentName ?? p.Name;
+                if (!include || !seen.Add(name)) continue;
+                list.Add(new ContentMember(name, p.PropertyType, p.GetValue, p.SetValue));
             }
         }
         return list;
@@ -76,8 +100,9 @@ public static class ContentMembers
         declaring.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is not null;
 
     static bool IsEditorName(string name) =>
-        name.Length >= 2 && name[0] == '_' && char.IsUpper(name[1]) &&
-        !(name.Length >= 3 && name[1] == 'm' && char.IsUpper(name[2]));
+        name.Length >= 2 && name[0] == '_' && char.IsUpper(name[1]) && !IsRunTimeName(name);
+
+    static bool IsRunTimeName(string name) => name.Length >= 3 && name[0] == '_' && name[1] == 'm' && char.IsUpper(name[2]);
 
     /// <summary>Plain data that is copied by value when a component is copied ([Serializable] classes).</summary>
 #pragma warning disable SYSLIB0050 // the flag marks plain data here; no formatter is involved

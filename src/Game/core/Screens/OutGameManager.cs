@@ -17,51 +17,11 @@ public sealed class OutGameManager : Component
         GameOver = 4,
     }
 
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    UITitleController? _mTitleController = null;
-
-    [SerializeField]
-    public UITitleController? TitleControllerRef
-    {
-        get => _mTitleController;
-        set => _mTitleController = value;
-    }
-
-    UIPlayController? _mPlayController = null;
-
-    [SerializeField]
-    public UIPlayController? PlayControllerRef
-    {
-        get => _mPlayController;
-        set => _mPlayController = value;
-    }
-
-    UIClearController? _mClearController = null;
-
-    [SerializeField]
-    public UIClearController? ClearControllerRef
-    {
-        get => _mClearController;
-        set => _mClearController = value;
-    }
-
-    UIGameOverController? _mGameOverController = null;
-
-    [SerializeField]
-    public UIGameOverController? GameOverControllerRef
-    {
-        get => _mGameOverController;
-        set => _mGameOverController = value;
-    }
-
-    UIOfflineModal? _mOfflineModal = null;
-
-    [SerializeField]
-    public UIOfflineModal? OfflineModalRef
-    {
-        get => _mOfflineModal;
-        set => _mOfflineModal = value;
-    }
+    [SerializeField] UITitleController? _mTitleController = null;
+    [SerializeField] UIPlayController? _mPlayController = null;
+    [SerializeField] UIClearController? _mClearController = null;
+    [SerializeField] UIGameOverController? _mGameOverController = null;
+    [SerializeField] UIOfflineModal? _mOfflineModal = null;
 
     kStatus _mCurrentStatus = kStatus.None;
 

@@ -13,52 +13,15 @@ public sealed class UIClearController : Component
 
     /// <summary>Wait after the pop-in before moving on, in seconds at time scale 1.</summary>
     const float NextDelay = 1f;
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    RectTransform? _mTitleRect = null;
+    [SerializeField] RectTransform? _mTitleRect = null;
 
-    [SerializeField]
-    public RectTransform? TitleRect
-    {
-        get => _mTitleRect;
-        set => _mTitleRect = value;
-    }
-
-    // Coin artwork; nothing animates these yet.
-    RectTransform? _mEarnCoinRect = null;
-
-    [SerializeField]
-    public RectTransform? EarnCoinRect
-    {
-        get => _mEarnCoinRect;
-        set => _mEarnCoinRect = value;
-    }
-
-    RectTransform? _mCoinIconRect = null;
-
-    [SerializeField]
-    public RectTransform? CoinIconRect
-    {
-        get => _mCoinIconRect;
-        set => _mCoinIconRect = value;
-    }
-
-    RectTransform[] _mFlyCoinIconRects = [];
-
-    [SerializeField]
-    public RectTransform[] FlyCoinIconRects
-    {
-        get => _mFlyCoinIconRects;
-        set => _mFlyCoinIconRects = value;
-    }
-
-    RectTransform? _mHasCoinIconRect = null;
-
-    [SerializeField]
-    public RectTransform? HasCoinIconRect
-    {
-        get => _mHasCoinIconRect;
-        set => _mHasCoinIconRect = value;
-    }
+    // The coin artwork's rectangles: set by the scene, read by nothing (no step of the clear animates them).
+#pragma warning disable CS0414
+    [SerializeField] RectTransform? _mEarnCoinRect = null;
+    [SerializeField] RectTransform? _mCoinIconRect = null;
+    [SerializeField] RectTransform[] _mFlyCoinIconRects = [];
+    [SerializeField] RectTransform? _mHasCoinIconRect = null;
+#pragma warning restore CS0414
 
     public Delegate? DelegateOnNext;
 

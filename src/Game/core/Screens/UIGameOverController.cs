@@ -15,24 +15,8 @@ public sealed class UIGameOverController : Component
 
     const float RetryDelay = 1f;
     const float FadeDuration = 1f;
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    Image? _mBgImage = null;
-
-    [SerializeField]
-    public Image? BgImage
-    {
-        get => _mBgImage;
-        set => _mBgImage = value;
-    }
-
-    RectTransform? _mTitleRect = null;
-
-    [SerializeField]
-    public RectTransform? TitleRect
-    {
-        get => _mTitleRect;
-        set => _mTitleRect = value;
-    }
+    [SerializeField] Image? _mBgImage = null;
+    [SerializeField] RectTransform? _mTitleRect = null;
 
     bool _mIsInitialize;
     float _mOriginalBgAlpha;

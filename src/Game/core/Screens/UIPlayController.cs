@@ -10,52 +10,11 @@ namespace App.Core;
 /// </summary>
 public sealed class UIPlayController : Component
 {
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    Text? _mStageNoText = null;
-
-    [SerializeField]
-    public Text? StageNoText
-    {
-        get => _mStageNoText;
-        set => _mStageNoText = value;
-    }
-
-    UIProgress? _mProgress = null;
-
-    [SerializeField]
-    public UIProgress? Progress
-    {
-        get => _mProgress;
-        set => _mProgress = value;
-    }
-
-    SceneObject? _mHideDuringOutPlayObject = null;
-
-    [SerializeField]
-    public SceneObject? HideDuringOutPlayObject
-    {
-        get => _mHideDuringOutPlayObject;
-        set => _mHideDuringOutPlayObject = value;
-    }
-
-    SceneObject? _mSkipBtnObject = null;
-
-    [SerializeField]
-    public SceneObject? SkipBtnObject
-    {
-        get => _mSkipBtnObject;
-        set => _mSkipBtnObject = value;
-    }
-
-    SceneObject[] _mNeedHideObjectsInDev = [];
-
-    [SerializeField]
-    public SceneObject[] NeedHideObjectsInDev
-    {
-        get => _mNeedHideObjectsInDev;
-        set => _mNeedHideObjectsInDev = value;
-    }
-
+    [SerializeField] Text? _mStageNoText = null;
+    [SerializeField] UIProgress? _mProgress = null;
+    [SerializeField] SceneObject? _mHideDuringOutPlayObject = null;
+    [SerializeField] SceneObject? _mSkipBtnObject = null;
+    [SerializeField] SceneObject[] _mNeedHideObjectsInDev = [];
     [SerializeField]
     Button? _TitleButton = null;
 

@@ -7,15 +7,7 @@ namespace App.Core;
 public sealed class UIProgress : Component
 {
     const float Speed = 4f;
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    Image? _mBarImage = null;
-
-    [SerializeField]
-    public Image? BarImage
-    {
-        get => _mBarImage;
-        set => _mBarImage = value;
-    }
+    [SerializeField] Image? _mBarImage = null;
 
     float _mTargetProgress;
     float _mCurrentProgress;

@@ -8,24 +8,8 @@ using Engine.UI;
 public sealed class UITitleController : Component
 {
     public delegate void Delegate();
-    // Content reaches the scene references through the [SerializeField] properties; it leaves _m names alone.
-    SceneObject? _mSettingsContainerObject = null;
-
-    [SerializeField]
-    public SceneObject? SettingsContainerObject
-    {
-        get => _mSettingsContainerObject;
-        set => _mSettingsContainerObject = value;
-    }
-
-    SceneObject[] _mNeedShowObjectAtTitle = [];
-
-    [SerializeField]
-    public SceneObject[] NeedShowObjectAtTitle
-    {
-        get => _mNeedShowObjectAtTitle;
-        set => _mNeedShowObjectAtTitle = value;
-    }
+    [SerializeField] SceneObject? _mSettingsContainerObject = null;
+    [SerializeField] SceneObject[] _mNeedShowObjectAtTitle = [];
 
     bool _mIsShowSettings;
 

@@ -5,10 +5,7 @@ namespace App.Core;
 /// <summary>Shows the background variant of the stage's location (indexed by <c>Define.kLocation</c>).</summary>
 public sealed class LocationChanger : Component
 {
-    SceneObject?[] _mObjects = [];
-
-    /// <summary>Content name of <c>_mObjects</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] SceneObject?[] Objects { get => _mObjects; set => _mObjects = value; }
+    [SerializeField] SceneObject?[] _mObjects = [];
 
     public void Change(int locationType)
     {

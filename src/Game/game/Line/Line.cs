@@ -15,8 +15,7 @@ namespace App.Tarsk;
 public sealed class Line : Component
 {
     public Material? MaterialLine;
-    PhysicsMaterial2D? _mPhysicsMaterial = null;
-
+    [SerializeField] PhysicsMaterial2D? _mPhysicsMaterial = null;
     [SerializeField] float _Friction = 0.6f;
     [SerializeField] float _Bounciness = 0f;
     readonly List<Vector3> _mPoints = [];
@@ -33,9 +32,6 @@ public sealed class Line : Component
     const float EdgeRadius = 0.075f;
     const float Mass = 100f;
     static readonly Color LineColor = Color.FromHex("#7B7B7B");
-
-    /// <summary>Content name of <c>_mPhysicsMaterial</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] PhysicsMaterial2D? PhysicsMaterial { get => _mPhysicsMaterial; set => _mPhysicsMaterial = value; }
 
     public DelegateDefine.Delegate? DelegateOnHitWater;
 

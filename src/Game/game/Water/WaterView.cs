@@ -15,28 +15,16 @@ public sealed class WaterView : Component
 {
     public const string TemplatePath = "Water/1";
 
-    Rigidbody2D? _mRigidbody = null;
-    Renderer? _mRenderer = null;
-    Collider2D? _mCollider = null;
-    ParticleSystem[] _mHitParticles = [];
+    [SerializeField] Rigidbody2D? _mRigidbody = null;
+    [SerializeField] Renderer? _mRenderer = null;
+    [SerializeField] Collider2D? _mCollider = null;
+    [SerializeField] ParticleSystem[] _mHitParticles = [];
     [SerializeField] AudioSource? _HitSound = null;
     [SerializeField] float _Friction = 0.02f;
     [SerializeField] float _Bounciness = 0.05f;
     bool _mAlreadyHit;
     bool _mSimulating;
     readonly Subject<Unit> _mInvisible = new();
-
-    /// <summary>Content name of <c>_mRigidbody</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] Rigidbody2D? RigidbodyRef { get => _mRigidbody; set => _mRigidbody = value; }
-
-    /// <summary>Content name of <c>_mRenderer</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] Renderer? RendererRef { get => _mRenderer; set => _mRenderer = value; }
-
-    /// <summary>Content name of <c>_mCollider</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] Collider2D? ColliderRef { get => _mCollider; set => _mCollider = value; }
-
-    /// <summary>Content name of <c>_mHitParticles</c> (names starting "_m" are run-time state to the loader).</summary>
-    [SerializeField] ParticleSystem[] HitParticles { get => _mHitParticles; set => _mHitParticles = value; }
 
     public Rigidbody2D? Body => _mRigidbody;
 
