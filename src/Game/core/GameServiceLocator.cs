@@ -1,4 +1,4 @@
-using Pemlib;
+using Engine;
 
 /// <summary>
 /// Where a stage scene's controller announces itself. The last registration wins; a destroyed controller is not
@@ -6,50 +6,28 @@ using Pemlib;
 /// </summary>
 public static class GameServiceLocator
 {
-    sealed class ControllerSlot(IInGameController controller)
+    // One per running game: several test hosts may run in one process, each on its own thread.
+    sealed class Registry
     {
-        public readonly IInGameController Controller = controller;
+        public IInGameController? Controller;
+        public Action? OnLocated;
     }
 
-    sealed class HandlerSlot(Action handlers)
-    {
-        public readonly Action Handlers = handlers;
-    }
-
-    // One of each per running game (see GameLocal).
-    static readonly GameLocal<ControllerSlot> _mGameController = new();
-    static readonly GameLocal<HandlerSlot> _mOnLocated = new();
+    static Registry Current => EngineContext.Current.GetService(static _ => new Registry());
 
     /// <summary>Raised each time a controller registers.</summary>
     public static event Action OnLocatedGameController
     {
-        add
-        {
-            // Replace the handler list atomically, as an ordinary field-like event does.
-            while (true)
-            {
-                var seen = _mOnLocated.Value;
-                var combined = (Action)System.Delegate.Combine(seen?.Handlers, value);
-                if (ReferenceEquals(_mOnLocated.CompareExchange(new HandlerSlot(combined), seen), seen)) return;
-            }
-        }
-        remove
-        {
-            while (true)
-            {
-                var seen = _mOnLocated.Value;
-                var rest = (Action?)System.Delegate.Remove(seen?.Handlers, value);
-                var next = rest is null ? null : new HandlerSlot(rest);
-                if (ReferenceEquals(_mOnLocated.CompareExchange(next, seen), seen)) return;
-            }
-        }
+        add => Current.OnLocated += value;
+        remove => Current.OnLocated -= value;
     }
 
     public static void LocateGameController(IInGameController gameController)
     {
-        _mGameController.Value = new ControllerSlot(gameController);
-        _mOnLocated.Value?.Handlers.Invoke();
+        var registry = Current;
+        registry.Controller = gameController;
+        registry.OnLocated?.Invoke();
     }
 
-    public static IInGameController? GetGameController() => _mGameController.Value?.Controller;
+    public static IInGameController? GetGameController() => Current.Controller;
 }

@@ -1,15 +1,17 @@
-using Pemlib;
+using Engine;
 
 namespace App.Core;
 
 /// <summary>The running game's ads for the screens, or none.</summary>
 public static class StageAds
 {
-    static readonly GameLocal<IStageAds> s_current = new();
-
     public static IStageAds? Current
     {
-        get => s_current.Value;
-        set => s_current.Value = value;
+        get => EngineContext.Current.FindService<IStageAds>();
+        set
+        {
+            if (value is null) EngineContext.Current.RemoveService<IStageAds>();
+            else EngineContext.Current.SetService(value);
+        }
     }
 }

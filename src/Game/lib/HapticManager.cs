@@ -1,4 +1,4 @@
-using Pemlib;
+using Engine;
 using Services.Haptics;
 
 namespace HapticPlugin;
@@ -20,15 +20,13 @@ public static class HapticManager
         Heavy = 2,
     }
 
-    static readonly GameLocal<IHapticDevice> s_device = new(() => new DesktopHapticDevice());
-
     public static bool isVibrateOn = true;
 
     /// <summary>The running game's device; the desktop one (which only records) unless the program sets another.</summary>
     public static IHapticDevice Device
     {
-        get => s_device.Value!;
-        set => s_device.Value = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineContext.Current.GetService<IHapticDevice>(static _ => new DesktopHapticDevice());
+        set => EngineContext.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static void Notification(NotificationFeedback feedback)

@@ -8,20 +8,21 @@ namespace Pemlib;
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    static readonly GameLocal<T> _mInstance = new();
+    // One per running game: several test hosts may run in one process, each on its own thread.
+    sealed class Known
+    {
+        public T? Instance;
+    }
 
     /// <summary>The manager of this game, searched in the loaded scenes while none is known; null when there is none.</summary>
     public static T? I
     {
         get
         {
-            var current = _mInstance.Value;
-            if (current is null || current.IsDestroyed)
-            {
-                current = SceneManager.FindFirst<T>();
-                _mInstance.Value = current;
-            }
-            return current;
+            var known = EngineContext.Current.GetService(static _ => new Known());
+            if (known.Instance is null || known.Instance.IsDestroyed)
+                known.Instance = SceneManager.FindFirst<T>();
+            return known.Instance;
         }
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Pemlib;
 
 /// <summary>
@@ -6,7 +8,5 @@ namespace Pemlib;
 /// </summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    static readonly GameLocal<T> _mInstance = new(() => new T());
-
-    public static T I => _mInstance.Value!;
+    public static T I => EngineContext.Current.GetService(static _ => new T());
 }

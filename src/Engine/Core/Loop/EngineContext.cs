@@ -149,6 +149,11 @@ public sealed class EngineContext : IDisposable
 
     public void SetService<T>(T value) where T : class => _services[typeof(T)] = value;
 
+    /// <summary>The per-game value of this type, or null when none was made or set.</summary>
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
     internal void QueueDestroy(object objOrComponent) => _destroyQueue.Add(objOrComponent);
 
     internal void DestroyLater(SceneObject obj, float delay) => _delayedDestroys.Add((obj, Time.Now + delay));
