@@ -1,3 +1,4 @@
+using App.Core;
 using Engine;
 using Engine.Raylib;
 
@@ -6,9 +7,6 @@ namespace Tarsk;
 /// <summary>Plays the game in a window (or runs a scene for a number of frames and saves a screenshot).</summary>
 public static class Windowed
 {
-    /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = "Startup";
-
     public static int Run(CommandLine cl)
     {
         EngineOptions engine;
@@ -25,7 +23,7 @@ public static class Windowed
         {
             Engine = engine,
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
-            Scene = cl.Scene ?? (cl.Autoplay is not null ? "RootPlayScene" : StartScene),
+            Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Startup),
             Frames = cl.Frames,
             // With autoplay the screenshot is taken when the glasses are full, unless a frame count is given.
             Screenshot = cl.Autoplay is null || cl.Frames is not null ? cl.Screenshot : null,

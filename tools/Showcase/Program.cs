@@ -42,7 +42,7 @@ var options = new RaylibRunOptions
     Title = "Tarsk showcase",
     WindowWidth = 750,
     WindowHeight = 1334,
-    Scene = "Startup",
+    Scene = App.Core.SceneNames.Startup,
     Frames = frames,
     Screenshot = output,
 };
@@ -52,7 +52,7 @@ int code = RaylibHost.Run(options, ctx =>
     // the driver joins the play scene as soon as it is loaded
     ctx.Scenes.SceneLoaded += (scene, _) =>
     {
-        if (scene.Name != App.Core.StartupSceneManager.PlaySceneName) return;
+        if (scene.Name != App.Core.SceneNames.Play) return;
         ctx.Scenes.SetActive(scene);
         var driver = new SceneObject("Showcase").AddComponent<ShowcaseDriver>();
         driver.Shot = shot;

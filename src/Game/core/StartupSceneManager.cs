@@ -8,12 +8,11 @@ namespace App.Core;
 /// </summary>
 public sealed class StartupSceneManager : Component
 {
-    public const string PlaySceneName = "RootPlayScene";
 
     protected override void OnStart()
     {
         PlayingDataManager.I.SetStage(FirstStageNotCleared());
-        SceneManager.LoadScene(PlaySceneName);
+        SceneManager.LoadScene(SceneNames.Play);
     }
 
     /// <summary>Counting from 1, the first stage whose clear flag is not stored.</summary>

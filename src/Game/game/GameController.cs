@@ -55,7 +55,7 @@ public class GameController : AbstractGameController
         if (stageNo < 0) _mStageData = _mStageCreator?.GetDebugStageData();
         else if (RequestDataManager.I is { } requests) _mStageData = requests.GetRequestData().GetStageData(PlayingDataManager.I.StageNo);
         // A play scene started without the root scene's managers (autoplay, tools): the stage number is the layout.
-        else _mStageData = new StageData { GameType = SceneObject.Scene?.Name ?? "StageScene", StageFrameNo = Math.Max(1, PlayingDataManager.I.StageNo) };
+        else _mStageData = new StageData { GameType = SceneObject.Scene?.Name ?? SceneNames.Stage, StageFrameNo = Math.Max(1, PlayingDataManager.I.StageNo) };
         if (_mStage is not null)
         {
             var container = _mStage.Container;

@@ -31,10 +31,10 @@ public class FirstAttemptTests
         var dir = Path.Combine(host.Context.App.PersistentDataPath, "Stage");
         Directory.CreateDirectory(dir);
         var entries = string.Join(",", Enumerable.Range(1, StageNo).Select(i =>
-            $$"""{ "GameType": "{{StageRun.SceneName}}", "StageFrameNo": {{i}}, "LocationType": 0 }"""));
+            $$"""{ "GameType": "{{SceneNames.Stage}}", "StageFrameNo": {{i}}, "LocationType": 0 }"""));
         File.WriteAllText(Path.Combine(dir, "data.json"), $$"""{ "StageList": [{{entries}}] }""");
         PlayingDataManager.I.SetStage(StageNo);
-        host.LoadScene(StageRun.HubSceneName);
+        host.LoadScene(SceneNames.Play);
         host.RunUntil(() => SceneManager.FindFirst<GameManager>() is { WillPlayPending: true, GameController: not null }
             && SceneManager.FindFirst<SceneTransitionsController>() is { IsCoverActive: false }, 600, null, "title shown");
         var controller = SceneManager.FindFirst<GameController>()!;

@@ -14,7 +14,7 @@ public class LaunchToPlayTests
     {
         // A development build, so that any error on the way is logged and seen here.
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
-        host.LoadScene("Startup");
+        host.LoadScene(SceneNames.Startup);
         host.RunUntil(() => GameServiceLocator.GetGameController() is GameController, 30, null, "stage controller");
         var out_ = SceneManager.FindFirst<OutGameManager>()!;
         var curtain = SceneManager.FindFirst<SceneTransitionsController>()!;

@@ -24,10 +24,10 @@ public class StartupSceneTests
     {
         using var host = new HeadlessHost();
         UserDataHelper.SetIsClear(1);
-        host.LoadScene("Startup");
-        host.RunUntil(() => SceneManager.GetSceneByName("RootPlayScene") is not null, 10);
+        host.LoadScene(SceneNames.Startup);
+        host.RunUntil(() => SceneManager.GetSceneByName(SceneNames.Play) is not null, 10);
         Assert.Equal(2, PlayingDataManager.I.StageNo);
-        Assert.Null(SceneManager.GetSceneByName("Startup"));
+        Assert.Null(SceneManager.GetSceneByName(SceneNames.Startup));
         Assert.NotNull(RequestDataManager.I);
         Assert.False(RequestDataManager.I!.IsDestroyed);
         Assert.NotNull(Pemlib.SoundManager.I);

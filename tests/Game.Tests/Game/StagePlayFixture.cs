@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Core;
 using App.Tarsk;
 using App.Tarsk.Verification;
 using Engine;
@@ -27,7 +28,7 @@ internal sealed class StagePlayFixture : IDisposable
             if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stageNo;
         }
         SceneManager.SceneLoaded += Select;
-        Host.LoadScene(StageRun.SceneName);
+        Host.LoadScene(SceneNames.Stage);
         SceneManager.SceneLoaded -= Select;
         Controller = SceneManager.FindFirst<GameController>()!;
         Host.RunUntil(() => Controller.Status == kInGameStatus.Playing, 300, () => Controller.Status, "play start");

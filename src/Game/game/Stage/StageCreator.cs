@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using App.Core;
 using Engine;
 
 namespace App.Tarsk;
@@ -14,7 +15,7 @@ public sealed class StageCreator : Component
 
     public StageData GetDebugStageData()
     {
-        if (_DebugStageDataList.Length == 0) return new StageData { GameType = "StageScene", StageFrameNo = Math.Max(_DebugStageNo, 1) };
+        if (_DebugStageDataList.Length == 0) return new StageData { GameType = SceneNames.Stage, StageFrameNo = Math.Max(_DebugStageNo, 1) };
         var i = Math.Max(_DebugStageNo - 1, 0) % _DebugStageDataList.Length;
         return _DebugStageDataList[i];
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using App.Core;
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
@@ -13,7 +14,6 @@ namespace App.Tarsk.Verification;
 /// </summary>
 public sealed class StageRun
 {
-    public const string SceneName = "StageScene";
 
     public sealed record Result(int Stage, int Seed, bool Cleared, string Outcome, float Seconds, int PeakParticles,
         int ParticlesCreated, int ParticlesCreatedAfterWarmUp, long PeakManagedBytes, TimeSpan Wall, int Frames, string Detail);
@@ -30,7 +30,6 @@ public sealed class StageRun
     /// <summary>Called every frame after the step (figures for the benchmark).</summary>
     public Action<HeadlessHost, GameController>? AfterFrame { get; init; }
 
-    public const string HubSceneName = "RootPlayScene";
 
     /// <summary>Play through the play scene's hub (title, tap, stage loop) when the game has one; else the stage scene alone.</summary>
     public bool UseHub { get; init; } = true;
@@ -50,7 +49,7 @@ public sealed class StageRun
         BeforePlay?.Invoke(host);
         var wall = Stopwatch.StartNew();
 
-        var controller = UseHub && host.Context.Scenes.Exists(HubSceneName) ? StartInHub(host, stage) : StartAlone(host, stage);
+        var controller = UseHub && host.Context.Scenes.Exists(SceneNames.Play) ? StartInHub(host, stage) : StartAlone(host, stage);
         var start = Time.Now;
 
         var peak = 0;
@@ -67,7 +66,7 @@ public sealed class StageRun
             AfterFrame?.Invoke(host, controller);
         }
 
-        var camera = Camera.Main ?? throw new InvalidOperationException($"{SceneName} has no main camera");
+        var camera = Camera.Main ?? throw new InvalidOperationException($"{SceneNames.Stage} has no main camera");
         foreach (var input in SolutionInput.Frames(solution, host.FrameDelta))
         {
             var screen = ToScreen(camera, input.World);
@@ -105,9 +104,9 @@ public sealed class StageRun
             if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stage;
         }
         SceneManager.SceneLoaded += OnLoaded;
-        host.LoadScene(SceneName);
+        host.LoadScene(SceneNames.Stage);
         SceneManager.SceneLoaded -= OnLoaded;
-        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
+        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneNames.Stage} has no GameController");
         host.RunUntil(() => controller.Status == kInGameStatus.Playing, 600, () => controller.Status, "play start");
         return controller;
     }
@@ -116,10 +115,10 @@ public sealed class StageRun
     static GameController StartInHub(HeadlessHost host, int stage)
     {
         PlayingDataManager.I.SetStage(stage);
-        host.LoadScene(HubSceneName);
+        host.LoadScene(SceneNames.Play);
         host.RunUntil(() => SceneManager.FindFirst<App.Core.GameManager>() is { WillPlayPending: true, GameController: not null }, 600,
             () => SceneManager.FindFirst<GameController>()?.Status, "title shown");
-        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneName} has no GameController");
+        var controller = SceneManager.FindFirst<GameController>() ?? throw new InvalidOperationException($"{SceneNames.Stage} has no GameController");
         var tap = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
         // The title takes touches once its curtain has opened; tap until play starts.
         for (var attempt = 0; attempt < 10 && controller.Status != kInGameStatus.Playing; attempt++)

@@ -36,7 +36,7 @@ public sealed class PlayHarness : IDisposable
         Host.Context.Scenes.SceneUnloaded += s => SceneEvents.Add("unloaded " + s.Name);
         PlayingDataManager.I.SetStage(stageNo);
         beforeLoad?.Invoke();
-        Host.LoadScene("RootPlayScene");
+        Host.LoadScene(SceneNames.Play);
     }
 
     public GameManager Game => SceneManager.FindFirst<GameManager>()!;
