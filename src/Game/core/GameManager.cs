@@ -99,6 +99,9 @@ public sealed class GameManager : Component
     void PlayStage()
     {
         _mIsWatchReward = false;
+        // Every path that loads a stage (the title button and the debug retry too, which keep the count as it was)
+        // starts the attempt with the whole water supply.
+        PlayingDataManager.I.ResetWaterCount();
         Out.SetStageNo(PlayingDataManager.I.StageNo);
         if (SceneManager.SceneCount < 2 || _mCurrentGameScene is not { IsLoaded: true } current || current == SceneObject.Scene)
             LoadStageScene();

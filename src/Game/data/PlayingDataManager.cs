@@ -96,6 +96,9 @@ public sealed class PlayingDataManager : AbstractPlayingDataManager<PlayingDataM
 
     public void IncrementWaterCount() => _waterCount.Value++;
 
+    /// <summary>A new attempt of the stage: no water launched yet.</summary>
+    public void ResetWaterCount() => _waterCount.Value = 0;
+
     /// <summary>One pulse to the coin labels: the update kind, then straight back to None.</summary>
     public void RedrawCoinText(bool withAnimation)
     {

@@ -113,6 +113,22 @@ public class GameManagerTests
         Assert.True(h.Game.BackTitle);
     }
 
+    [Theory]
+    [InlineData("title button")]
+    [InlineData("debug retry")]
+    public void A_stage_reloaded_after_water_poured_starts_with_its_whole_supply(string path)
+    {
+        using var h = new PlayHarness(stageNo: 2);
+        StartPlay(h);
+        for (var i = 0; i < 150; i++) PlayingDataManager.I.IncrementWaterCount();
+        if (path == "title button") h.Play.OnClickTitle();
+        else h.Game.Retry_Debug();
+        h.UntilNextController();
+        h.UntilWaiting();
+        Assert.Equal(2, h.Controller.PreparedStage);
+        Assert.Equal(0, PlayingDataManager.I.GetWaterCount());
+    }
+
     [Fact]
     public void A_touch_over_a_button_neither_dismisses_the_title_nor_hides_the_skip_button()
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using App.Core;
 using App.Tarsk;
 using Engine;
+using Engine.Audio;
+using Game.Tests.Core.Support;
 using Engine.Physics;
 using Xunit;
 
@@ -26,6 +28,29 @@ public class StageTests
         Assert.Equal(success, glass.IsSuccess);
         Assert.Equal(success ? Glass.kFaceStatus.Success : Glass.kFaceStatus.In, glass.FaceStatus);
         Assert.Equal(success ? Color.FromHex("#00B711") : Color.Black, glass.OutlineColor);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Drawing_feedback_stops_when_the_stage_ends_under_the_finger(bool won)
+    {
+        using var f = new StagePlayFixture(OpenStage);
+        // The ramp of the reference solution wins; a short stroke low on the left leads the water nowhere.
+        if (won) f.Stroke((-3.3f, 2.16f), (1.3f, 0.17f));
+        else f.Stroke((-1f, -1f), (0f, -1.2f));
+        f.Down(-3f, -2f);
+        f.Move(-2.5f, -2f);
+        f.Move(-2f, -2f);
+        var ticker = f.Stage.GetComponentInChildren<HapTicWithInterval>()!;
+        var drawSound = f.Stage.Get<AudioSource>("_DrawSound");
+        Assert.True(ticker.IsPlaying && drawSound.IsPlaying);
+
+        var end = won ? Stage.kStatus.Clear : Stage.kStatus.GameOver;
+        f.Host.RunUntil(() => f.Stage.Status == end, f.Frames(60), () => f.Stage.Status, $"the stage to reach {end}");
+
+        Assert.False(ticker.IsPlaying);
+        Assert.False(drawSound.IsPlaying);
     }
 
     [Fact]

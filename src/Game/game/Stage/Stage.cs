@@ -196,8 +196,7 @@ public sealed class Stage : Component
 
     public void TouchEnd(Vector3 touchPos)
     {
-        _mHapTicInterval?.Pause();
-        _DrawSound?.Stop();
+        StopDrawFeedback();
         if (_mLine is null) return;
         if (!_mLine.IsDraw)
         {
@@ -278,6 +277,14 @@ public sealed class Stage : Component
         }
     }
 
+    // The ticking and the draw sound follow the finger; when play ends under it, the controller no longer
+    // passes the touch end on, so they stop here.
+    void StopDrawFeedback()
+    {
+        _mHapTicInterval?.Pause();
+        _DrawSound?.Stop();
+    }
+
     void StopTimers()
     {
         StopRoutine(_routineSustainSuccess);
@@ -289,6 +296,7 @@ public sealed class Stage : Component
     void WillClear()
     {
         StopTimers();
+        StopDrawFeedback();
         _chara?.Glad();
         foreach (var glass in _glasses) glass.Fix();
         _mStatus = kStatus.WillClear;
@@ -303,6 +311,7 @@ public sealed class Stage : Component
     void WillGameOver()
     {
         StopTimers();
+        StopDrawFeedback();
         _chara?.Sad();
         foreach (var glass in _glasses) glass.Failed();
         _mStatus = kStatus.WillGameOver;
