@@ -15,13 +15,26 @@ internal sealed class AudioPlayer : IDisposable
     readonly Dictionary<AudioSource, Sound> _voices = new();
     readonly List<Sound> _oneShots = new();
 
-    public AudioPlayer()
+    /// <param name="report">Gets the one line that says the game plays silently.</param>
+    public AudioPlayer(Action<string> report)
     {
-        RL.InitAudioDevice();
+        // A missing device is said once, in our words: the sound library's own lines would only repeat it, noisily.
+        AlsaErrors.Silence();
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(RaylibBackend.TraceLevel);
+        }
         _ready = RL.IsAudioDeviceReady();
         if (!_ready)
-            Log.Warning("no sound device: running silently");
+            report(NoDeviceMessage);
     }
+
+    public const string NoDeviceMessage = "no audio device: playing silently";
 
     public bool IsReady => _ready;
 

@@ -34,6 +34,9 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend(RaylibRunOptions options) => _options = options;
 
+    /// <summary>Raylib's own messages: its warnings (a shader that does not compile) and errors.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     public bool CloseRequested { get; private set; }
 
     /// <summary>The game view's size in pixels (what the engine's Screen reports).</summary>
@@ -46,10 +49,10 @@ public sealed class RaylibBackend : IBackend
         if (!DisplayCheck.HasDisplay())
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         _context = context;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         int w = _options.WindowWidth, h = _options.WindowHeight;
-        RL.InitWindow(Math.Max(w, 200), Math.Max(h, 356), _options.Title);
+        RL.InitWindow(Math.Max(w, 200), Math.Max(h, 356), _options.Title ?? _options.Engine.Product.Name);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened");
         _open = true;
@@ -70,7 +73,7 @@ public sealed class RaylibBackend : IBackend
         _targets = new TargetCache();
         _world = new WorldDrawer(_shaders, _textures);
         _ui = new UiDrawer(_shaders, _textures, _fonts);
-        _audio = new AudioPlayer();
+        _audio = new AudioPlayer(_options.Report);
         var render = context.GetOrAddSystem(() => new RenderWorld());
         render.BackendTakesCaptures = true;
         context.GetOrAddSystem(() => new AudioSystem()).BackendTakesCommands = true;

@@ -15,12 +15,12 @@ public static class RaylibHost
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            options.Report(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
         if (options.Frames is < 1)
         {
-            Console.Error.WriteLine("--frames needs a positive number");
+            options.Report("the frame count must be at least 1");
             return 1;
         }
 
@@ -47,11 +47,13 @@ public static class RaylibHost
             foreach (var (where, error) in ctx.TakeErrors())
             {
                 errors++;
-                Console.Error.WriteLine($"error in {where}: {error}");
+                // One line for the player; development builds log the whole exception (console and log file).
+                options.Report($"error in {where}: {error.GetType().Name}: {error.Message.ReplaceLineEndings(" ")}");
+                Log.Exception(error, where);
             }
             if (opening is { Error: { } failed })
             {
-                Console.Error.WriteLine($"scene '{options.Scene}' could not be opened: {failed}");
+                options.Report($"scene '{options.Scene}' could not be opened: {failed}");
                 return 1;
             }
             frame++;

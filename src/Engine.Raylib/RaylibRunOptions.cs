@@ -4,7 +4,8 @@ namespace Engine.Raylib;
 public sealed class RaylibRunOptions
 {
     public EngineOptions Engine { get; set; } = new();
-    public string Title { get; set; } = "Tarsk";
+    /// <summary>The window title; null uses the product's name.</summary>
+    public string? Title { get; set; }
 
     /// <summary>Window size in pixels; 0 picks the largest 750:1334 window that fits the monitor.</summary>
     public int WindowWidth { get; set; }
@@ -24,6 +25,9 @@ public sealed class RaylibRunOptions
 
     /// <summary>Called after each frame with the seconds the frame's work took (input, update, drawing), without pacing.</summary>
     public Action<double>? FrameTimed { get; set; }
+
+    /// <summary>Where the runner's one-line messages go (no display, no sound device, errors in game code).</summary>
+    public Action<string> Report { get; set; } = Console.Error.WriteLine;
 
     /// <summary>Called after the last frame while the window is still open (checks read the picture here).</summary>
     public Func<RaylibBackend, int>? BeforeExit { get; set; }

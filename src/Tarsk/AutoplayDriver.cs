@@ -38,7 +38,7 @@ public sealed class AutoplayDriver : Component
         var driver = obj.AddComponent<AutoplayDriver>();
         driver._mStageNo = stageNo;
         driver._mScreenshot = screenshot;
-        driver._mSolution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot ?? "assets", stageNo));
+        driver._mSolution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot!, stageNo));
     }
 
     protected override void OnUpdate()

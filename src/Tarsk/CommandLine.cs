@@ -47,13 +47,13 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{a} needs a value");
+                    throw new UsageException($"{a} needs a value");
                 return args[++i];
             }
             int IntValue()
             {
                 var v = Value();
-                return int.TryParse(v, out var n) && n >= 0 ? n : throw new ArgumentException($"{a} needs a whole number, not \"{v}\"");
+                return int.TryParse(v, out var n) && n >= 0 ? n : throw new UsageException($"{a} needs a whole number, not \"{v}\"");
             }
             switch (a)
             {
@@ -67,7 +67,7 @@ public sealed class CommandLine
                 case "--autoplay": cl.Autoplay = IntValue(); break;
                 case "--seed": cl.Seed = IntValue(); break;
                 default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new ArgumentException($"unknown option {a} (see tarsk --help)");
+                    if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new UsageException($"unknown option {a} (see tarsk --help)");
                     if (cl.Command is null) cl.Command = a;
                     else cl.CommandArgs.Add(a);
                     break;

@@ -4,13 +4,26 @@ using Engine.Storage;
 
 namespace Tarsk;
 
-/// <summary>What every way of running the game shares: options from the command line and the game's setup.</summary>
+/// <summary>What every way of running the game shares: the program's names, options from the command line and the game's setup.</summary>
 public static class Composition
 {
+    public static readonly ProductInfo Product = new()
+    {
+        Name = "Tarsk",
+        Identifier = "app.tarsk.game",
+        DataFolderName = "Tarsk",
+        DataFolderVariable = "TARSK_DATA_DIR",
+        AssetsVariable = "TARSK_ASSETS",
+    };
+
+    /// <exception cref="AssetsNotFoundException">No assets folder: beside the program, above it, or where asked.</exception>
+    public static string FindAssets(CommandLine cl) => AssetLocator.Find(cl.AssetsDir, Product.AssetsVariable);
+
     public static EngineOptions EngineOptions(CommandLine cl) => new()
     {
-        AssetsRoot = cl.AssetsDir,
-        DataPath = DataFolder.Resolve(cl.DataDir),
+        Product = Product,
+        AssetsRoot = FindAssets(cl),
+        DataPath = DataFolder.Resolve(cl.DataDir, Product),
         DevelopmentBuild = cl.Development,
         RandomSeed = cl.Seed,
         UrlOpener = new DesktopUrlOpener(),

@@ -1,33 +1,26 @@
 using Tarsk;
 using Tarsk.Bench;
 
-CommandLine cl;
+CommandLine? cl = null;
 try
 {
     cl = CommandLine.Parse(args);
+    if (cl.Help)
+    {
+        Console.WriteLine(CommandLine.Usage);
+        Console.WriteLine("benchmarks:");
+        foreach (var b in Benchmarks.All()) Console.WriteLine($"  {b.Name,-10} {b.Description}");
+        return 0;
+    }
+    return cl.Command switch
+    {
+        "verify-stages" => Tarsk.Commands.VerifyStages.Run(cl.CommandArgs, Composition.FindAssets(cl), Console.Out),
+        "bench" => Benchmarks.Run(cl.CommandArgs, Console.Out),
+        null => Windowed.Run(cl),
+        _ => throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)"),
+    };
 }
-catch (ArgumentException e)
+catch (Exception e)
 {
-    Console.Error.WriteLine($"tarsk: {e.Message}");
-    return 2;
-}
-
-if (cl.Help)
-{
-    Console.WriteLine(CommandLine.Usage);
-    Console.WriteLine("benchmarks:");
-    foreach (var b in Benchmarks.All()) Console.WriteLine($"  {b.Name,-10} {b.Description}");
-    return 0;
-}
-
-switch (cl.Command)
-{
-    case "verify-stages": return Tarsk.Commands.VerifyStages.Run(cl.CommandArgs, cl.AssetsDir, Console.Out);
-    case "bench":
-        return Benchmarks.Run(cl.CommandArgs, Console.Out);
-    case null:
-        return Windowed.Run(cl);
-    default:
-        Console.Error.WriteLine($"tarsk: unknown command \"{cl.Command}\" (see tarsk --help)");
-        return 2;
+    return Failures.Report(e, cl, Console.Error);
 }

@@ -1,5 +1,4 @@
 using App.Core;
-using Engine;
 using Engine.Raylib;
 
 namespace Tarsk;
@@ -9,24 +8,15 @@ public static class Windowed
 {
     public static int Run(CommandLine cl)
     {
-        EngineOptions engine;
-        try
-        {
-            engine = Composition.EngineOptions(cl);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"tarsk: {e.Message}");
-            return 1;
-        }
         var options = new RaylibRunOptions
         {
-            Engine = engine,
+            Engine = Composition.EngineOptions(cl),
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
             Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Startup),
             Frames = cl.Frames,
             // With autoplay the screenshot is taken when the glasses are full, unless a frame count is given.
             Screenshot = cl.Autoplay is null || cl.Frames is not null ? cl.Screenshot : null,
+            Report = message => Console.Error.WriteLine($"tarsk: {message}"),
         };
         return RaylibHost.Run(options, ctx =>
         {

@@ -128,7 +128,7 @@ public static class RenderDemo
 
         var links = Rect(panel, "Links", new Vector2(0.05f, 0.36f), new Vector2(0.95f, 0.6f));
         var linkText = links.SceneObject.AddComponent<UiText>();
-        linkText.Value = "<line-height=110%><b>Tarsk</b><size=80%>\n<link=https://example.com/terms><#0000FF><u>Terms of Service</u></link>";
+        linkText.Value = "<line-height=110%><b>Rendering demo</b><size=80%>\n<link=https://example.com/terms><#0000FF><u>Terms of Service</u></link>";
         linkText.FontSize = 36;
         linkText.Alignment = TextAnchor.UpperCenter;
 

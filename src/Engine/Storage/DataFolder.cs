@@ -1,23 +1,21 @@
 namespace Engine.Storage;
 
 /// <summary>
-/// Finds and creates the folder that keeps the player's data between runs. First match wins: the `--data-dir`
-/// value, the `TARSK_DATA_DIR` variable, `$XDG_DATA_HOME/Tarsk`, then `~/.local/share/Tarsk`.
+/// Finds and creates the folder that keeps the player's data between runs. First match wins: the folder given (from
+/// the command line), the product's data-folder variable, `$XDG_DATA_HOME/NAME`, then `~/.local/share/NAME`, where
+/// NAME is the product's data-folder name.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "TARSK_DATA_DIR";
-    public const string AppFolderName = "Tarsk";
-
     /// <summary>Returns the full path of the data folder, creating it if needed.</summary>
     /// <exception cref="DataFolderException">The folder cannot be found or created; the message names the path.</exception>
-    public static string Resolve(string? commandLineDir) =>
-        Resolve(commandLineDir, Environment.GetEnvironmentVariable,
+    public static string Resolve(string? commandLineDir, ProductInfo product) =>
+        Resolve(commandLineDir, product, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string Resolve(string? commandLineDir, Func<string, string?> getEnvironment, string? home)
+    internal static string Resolve(string? commandLineDir, ProductInfo product, Func<string, string?> getEnvironment, string? home)
     {
-        var path = Choose(commandLineDir, getEnvironment, home);
+        var path = Choose(commandLineDir, product, getEnvironment, home);
         try
         {
             Directory.CreateDirectory(path);
@@ -29,24 +27,25 @@ public static class DataFolder
         return path;
     }
 
-    static string Choose(string? commandLineDir, Func<string, string?> getEnvironment, string? home)
+    static string Choose(string? commandLineDir, ProductInfo product, Func<string, string?> getEnvironment, string? home)
     {
         if (!string.IsNullOrWhiteSpace(commandLineDir))
             return Path.GetFullPath(commandLineDir);
 
-        var own = getEnvironment(EnvironmentVariable);
+        var own = product.DataFolderVariable is { } variable ? getEnvironment(variable) : null;
         if (!string.IsNullOrWhiteSpace(own))
             return Path.GetFullPath(own);
 
         // The XDG rules say a relative value is invalid and must be ignored.
         var xdg = getEnvironment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(Path.GetFullPath(xdg), AppFolderName);
+            return Path.Combine(Path.GetFullPath(xdg), product.DataFolderName);
 
         if (string.IsNullOrWhiteSpace(home))
-            throw new DataFolderException(
-                $"Cannot find the data folder: no --data-dir, {EnvironmentVariable}, XDG_DATA_HOME or home folder is set",
-                "", null);
-        return Path.Combine(Path.GetFullPath(home), ".local", "share", AppFolderName);
+        {
+            var variables = product.DataFolderVariable is { } v ? $"{v}, XDG_DATA_HOME" : "XDG_DATA_HOME";
+            throw new DataFolderException($"Cannot find the data folder: none was given, and neither {variables} nor a home folder is set", "", null);
+        }
+        return Path.Combine(Path.GetFullPath(home), ".local", "share", product.DataFolderName);
     }
 }

@@ -10,7 +10,7 @@ namespace Tarsk.Commands;
 /// </summary>
 public static class VerifyStages
 {
-    public static int Run(IReadOnlyList<string> args, string? assetsDir, TextWriter output)
+    public static int Run(IReadOnlyList<string> args, string assets, TextWriter output)
     {
         var seeds = 3;
         int? only = null;
@@ -35,14 +35,6 @@ public static class VerifyStages
                     Console.Error.WriteLine($"tarsk verify-stages: unexpected \"{args[i]}\" (usage: verify-stages [--seeds N] [--stage K] [--fps F])");
                     return 2;
             }
-        }
-
-        string assets;
-        try { assets = AssetLocator.Find(assetsDir); }
-        catch (DirectoryNotFoundException e)
-        {
-            Console.Error.WriteLine($"tarsk verify-stages: {e.Message}");
-            return 2;
         }
 
         var stages = only is { } s ? [s] : StageVerification.StagesIn(assets);

@@ -6,6 +6,7 @@ namespace Engine.Tests.Storage;
 public sealed class DataFolderTests : IDisposable
 {
     readonly TempFolder _folder = new();
+    static readonly ProductInfo Product = new() { DataFolderName = "Demo", DataFolderVariable = "DEMO_DATA_DIR" };
 
     public void Dispose() => _folder.Dispose();
 
@@ -13,21 +14,30 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("cmd", "own", "xdg", "cmd")]
     [InlineData(null, "own", "xdg", "own")]
     [InlineData("", "own", "xdg", "own")]
-    [InlineData(null, null, "xdg", "xdg/Tarsk")]
-    [InlineData(null, "  ", "xdg", "xdg/Tarsk")]
-    [InlineData(null, null, null, "home/.local/share/Tarsk")]
-    [InlineData(null, null, "", "home/.local/share/Tarsk")]
-    [InlineData(null, null, "relative/xdg", "home/.local/share/Tarsk")]
+    [InlineData(null, null, "xdg", "xdg/Demo")]
+    [InlineData(null, "  ", "xdg", "xdg/Demo")]
+    [InlineData(null, null, null, "home/.local/share/Demo")]
+    [InlineData(null, null, "", "home/.local/share/Demo")]
+    [InlineData(null, null, "relative/xdg", "home/.local/share/Demo")]
     public void FirstGivenPlaceWinsAndIsCreated(string? commandLine, string? own, string? xdg, string expected)
     {
         string? Under(string? name) => string.IsNullOrWhiteSpace(name) || name.StartsWith("relative", StringComparison.Ordinal)
             ? name : _folder.File(name);
-        var environment = new Dictionary<string, string?> { ["TARSK_DATA_DIR"] = Under(own), ["XDG_DATA_HOME"] = Under(xdg) };
+        var environment = new Dictionary<string, string?> { ["DEMO_DATA_DIR"] = Under(own), ["XDG_DATA_HOME"] = Under(xdg) };
 
-        var path = DataFolder.Resolve(Under(commandLine), n => environment.GetValueOrDefault(n), _folder.File("home"));
+        var path = DataFolder.Resolve(Under(commandLine), Product, n => environment.GetValueOrDefault(n), _folder.File("home"));
 
         Assert.Equal(_folder.File(expected), path);
         Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
+    public void ProductWithoutAVariableReadsNone()
+    {
+        var path = DataFolder.Resolve(null, new ProductInfo { DataFolderName = "Other" },
+            n => n == "DEMO_DATA_DIR" ? _folder.File("own") : null, _folder.File("home"));
+
+        Assert.Equal(_folder.File("home/.local/share/Other"), path);
     }
 
     [Fact]
@@ -36,7 +46,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(_folder.File("file"), "not a folder");
         var wanted = Path.Combine(_folder.File("file"), "data");
 
-        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(wanted, _ => null, _folder.Path));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(wanted, Product, _ => null, _folder.Path));
 
         Assert.Equal(wanted, e.Path);
         Assert.Contains(wanted, e.Message);

@@ -36,8 +36,8 @@ public sealed class RecordingUrlOpener : IUrlOpener
 public sealed class ApplicationState
 {
     public string Version { get; set; } = "1.0.0";
-    public string Identifier { get; set; } = "app.tarsk.game";
-    public string ProductName { get; set; } = "Tarsk";
+    public string Identifier { get; set; } = "";
+    public string ProductName { get; set; } = "";
     public bool IsDevelopmentBuild { get; set; }
     public string PersistentDataPath { get; set; } = "";
     public int TargetFrameRate { get; set; } = 60;

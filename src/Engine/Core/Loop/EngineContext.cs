@@ -26,7 +26,7 @@ public sealed class EngineContext : IDisposable
         Options = options;
         Clock = options.Clock ?? new SystemWallClock();
         StartSeconds = Clock.Seconds;
-        AssetsRoot = AssetLocator.TryFind(options.AssetsRoot);
+        AssetsRoot = AssetLocator.TryFind(options.AssetsRoot, options.Product.AssetsVariable);
         Settings = AssetsRoot is null ? new ProjectSettings() : ProjectSettings.Load(Path.Combine(AssetsRoot, "ProjectSettings.json"));
         Time = new TimeState();
         Input = new InputState();
@@ -37,6 +37,8 @@ public sealed class EngineContext : IDisposable
             IsDevelopmentBuild = options.DevelopmentBuild,
             PersistentDataPath = options.DataPath,
             Version = options.Version,
+            ProductName = options.Product.Name,
+            Identifier = options.Product.Identifier,
             UrlOpener = options.UrlOpener ?? new RecordingUrlOpener(),
         };
         LogSink = new LogSink { Enabled = options.DevelopmentBuild };

@@ -9,6 +9,9 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder (preferences, logs, stored downloads).</summary>
     public string DataPath { get; set; } = "";
 
+    /// <summary>The program's names (title, identifier, data folder, environment variables).</summary>
+    public ProductInfo Product { get; set; } = new();
+
     public bool DevelopmentBuild { get; set; }
     /// <summary>Null picks a seed from the clock.</summary>
     public int? RandomSeed { get; set; }
