@@ -1,16 +1,21 @@
 using Engine.Audio;
 using Engine.Testing;
+using Engine.Tests.Storage;
 using Xunit;
 
 namespace Engine.Tests.Audio;
 
-public class AudioSourceTests
+public sealed class AudioSourceTests : IDisposable
 {
+    readonly TempFolder _folder = new("tarsk-sounds-");
+
+    public void Dispose() => _folder.Dispose();
+
     // a mono 16-bit WAV of the given length at 8 kHz
-    static string WriteWav(float seconds)
+    string WriteWav(float seconds)
     {
         int samples = (int)(8000 * seconds);
-        var path = Path.Combine(Path.GetTempPath(), $"tarsk-clip-{Guid.NewGuid():N}.wav");
+        var path = _folder.File($"clip-{Guid.NewGuid():N}.wav");
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
@@ -65,7 +70,7 @@ public class AudioSourceTests
     [Fact]
     public void A_file_that_is_not_a_wav_is_refused_with_its_name()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"tarsk-bad-{Guid.NewGuid():N}.wav");
+        var path = _folder.File("bad.wav");
         File.WriteAllText(path, "not a sound");
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromFile(path));
         Assert.Contains(path, e.Message);

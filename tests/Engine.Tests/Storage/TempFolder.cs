@@ -1,9 +1,9 @@
 namespace Engine.Tests.Storage;
 
 /// <summary>A fresh folder under the temp folder, removed with everything in it.</summary>
-sealed class TempFolder : IDisposable
+sealed class TempFolder(string prefix = "tarsk-prefs-") : IDisposable
 {
-    public string Path { get; } = Directory.CreateTempSubdirectory("tarsk-prefs-").FullName;
+    public string Path { get; } = Directory.CreateTempSubdirectory(prefix).FullName;
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
