@@ -8,7 +8,7 @@ internal sealed class DemoBlur : Component
     public float BlurSize = 10f;
     readonly Material _material = new("Blur");
 
-    protected internal override void OnRenderImage(RenderTarget source, RenderTarget destination)
+    protected override void OnRenderImage(RenderTarget source, RenderTarget destination)
     {
         _material.SetFloat("_BlurSize", BlurSize);
         var quarter = RenderTarget.GetTemporary(source.Width / 4, source.Height / 4);

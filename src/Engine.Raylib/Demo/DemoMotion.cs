@@ -12,7 +12,7 @@ internal sealed class DemoMotion : Component
     public bool AnimateStrokes;
     int _next;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float t = Time.Now;
         for (int i = 0; i < Water.Count; i++)

@@ -193,7 +193,11 @@ public sealed class EngineContext : IDisposable
         Log.Error($"{where}: {error}");
     }
 
-    internal List<(string where, Exception error)> TakeErrors()
+    /// <summary>
+    /// The errors reported since the last call, oldest first, and forgets them. A host drains them after each
+    /// frame to show them or fail on them; they were logged when reported either way.
+    /// </summary>
+    public IReadOnlyList<(string Where, Exception Error)> TakeErrors()
     {
         lock (_errors)
         {
