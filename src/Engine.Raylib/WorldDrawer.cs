@@ -9,21 +9,22 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws what one camera sees into a render texture: sprites, meshes, lines and particles sorted by sorting
-/// order and then back to front, each body of water at its own sorting order. Depth testing and back-face culling are off: the
-/// world is a stack of flat layers, and meshes built for the left-handed engine wind the other way in Raylib.
+/// order and then back to front, each body of liquid (the renderers of one merged-liquid material) at its own
+/// sorting order. Depth testing and back-face culling are off: the world is a stack of flat layers, and meshes
+/// built for the left-handed engine wind the other way in Raylib.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
-    public const string WaterShaderName = "Water/Metaball";
     const int DensityDivisor = 4;
 
     readonly ShaderRegistry _shaders;
     readonly TextureCache _textures;
     readonly List<(Renderer r, int order, float depth, int index)> _queue = new();
-    readonly Dictionary<Material, List<Renderer>> _water = new();
-    readonly List<RenderTexture2D> _waterTargets = new();
-    readonly List<Rect> _waterBoxes = new();
-    (int w, int h) _waterSize;
+    readonly Dictionary<Material, List<Renderer>> _liquids = new();
+    readonly List<(int order, Material material, int target)> _liquidLayers = new();
+    readonly List<RenderTexture2D> _liquidTargets = new();
+    readonly List<Rect> _liquidBoxes = new();
+    (int w, int h) _liquidSize;
 
     public WorldDrawer(ShaderRegistry shaders, TextureCache textures)
     {
@@ -37,7 +38,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         var world = RenderWorld.Current;
         _queue.Clear();
-        foreach (var list in _water.Values)
+        foreach (var list in _liquids.Values)
             list.Clear();
         int index = 0;
         foreach (var r in world.Renderers)
@@ -47,10 +48,10 @@ internal sealed class WorldDrawer : IDisposable
             var bounds = r.Bounds;
             if (!cam.Sees(bounds))
                 continue;
-            if (r.SharedMaterial is { ShaderName: WaterShaderName } waterMat)
+            if (r.SharedMaterial is { Pass: RenderPass.MergedLiquid } liquid)
             {
-                if (!_water.TryGetValue(waterMat, out var group))
-                    _water[waterMat] = group = new List<Renderer>();
+                if (!_liquids.TryGetValue(liquid, out var group))
+                    _liquids[liquid] = group = new List<Renderer>();
                 group.Add(r);
                 continue;
             }
@@ -61,36 +62,34 @@ internal sealed class WorldDrawer : IDisposable
         DrawnRenderers = _queue.Count;
 
         var cam3d = ToRaylibCamera(cam);
-        int groupIndex = 0;
-        _waterBoxes.Clear();
-        foreach (var (material, group) in _water)
+        int targetIndex = 0;
+        _liquidBoxes.Clear();
+        foreach (var (material, group) in _liquids)
             if (group.Count > 0)
-                _waterBoxes.Add(DrawWaterDensity(cam, cam3d, group, WaterTarget(groupIndex++, target.Texture.Width, target.Texture.Height)));
+                _liquidBoxes.Add(DrawLiquidDensity(cam, cam3d, group, LiquidTarget(targetIndex++, target.Texture.Width, target.Texture.Height)));
 
-        // Each body of water takes its place in the sorting order (its lowest particle's order), so what sorts
+        // Each body of liquid takes its place in the sorting order (its lowest renderer's order), so what sorts
         // above it — a glass's outline and face — stays visible in front of the liquid.
-        _waterLayers.Clear();
-        groupIndex = 0;
-        foreach (var (material, group) in _water)
+        _liquidLayers.Clear();
+        targetIndex = 0;
+        foreach (var (material, group) in _liquids)
             if (group.Count > 0)
-                _waterLayers.Add((group.Min(r => r.SortingOrder), material, groupIndex++));
-        _waterLayers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+                _liquidLayers.Add((group.Min(r => r.SortingOrder), material, targetIndex++));
+        _liquidLayers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.target.CompareTo(b.target));
 
         RL.BeginTextureMode(target);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
             RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
         var next = 0;
-        foreach (var (order, material, index2) in _waterLayers)
+        foreach (var (order, material, liquidTarget) in _liquidLayers)
         {
             next = DrawQueue(cam, cam3d, next, order);
-            CompositeWater(material, _waterTargets[index2], _waterBoxes[index2], target.Texture.Width, target.Texture.Height);
+            CompositeLiquid(material, _liquidTargets[liquidTarget], _liquidBoxes[liquidTarget], target.Texture.Width, target.Texture.Height);
         }
         DrawQueue(cam, cam3d, next, int.MaxValue);
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
-
-    readonly List<(int order, Material material, int index)> _waterLayers = new();
 
     /// <summary>Draws queued renderers from <paramref name="start"/> while their order is below <paramref name="belowOrder"/>; returns where it stopped.</summary>
     int DrawQueue(Camera cam, Camera3D cam3d, int start, int belowOrder)
@@ -260,30 +259,30 @@ internal sealed class WorldDrawer : IDisposable
         }
     }
 
-    RenderTexture2D WaterTarget(int index, int width, int height)
+    RenderTexture2D LiquidTarget(int index, int width, int height)
     {
         // a quarter of the resolution: the blobs are soft anyway, and the threshold over the filtered density
         // draws a smooth edge again
         var size = (Math.Max(1, width / DensityDivisor), Math.Max(1, height / DensityDivisor));
-        if (size != _waterSize)
+        if (size != _liquidSize)
         {
-            foreach (var t in _waterTargets)
+            foreach (var t in _liquidTargets)
                 RL.UnloadRenderTexture(t);
-            _waterTargets.Clear();
-            _waterSize = size;
+            _liquidTargets.Clear();
+            _liquidSize = size;
         }
-        while (_waterTargets.Count <= index)
+        while (_liquidTargets.Count <= index)
         {
             var rt = RL.LoadRenderTexture(size.Item1, size.Item2);
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp); // blur taps at the border must not wrap round
-            _waterTargets.Add(rt);
+            _liquidTargets.Add(rt);
         }
-        return _waterTargets[index];
+        return _liquidTargets[index];
     }
 
     /// <summary>Draws the blobs' density; returns the part of the view (0..1, y up) they cover.</summary>
-    Rect DrawWaterDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
+    Rect DrawLiquidDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -331,11 +330,12 @@ internal sealed class WorldDrawer : IDisposable
         }
     }
 
-    void CompositeWater(Material material, RenderTexture2D density, Rect box, int width, int height)
+    /// <summary>Paints the density picture through the material's shader, which cuts it into one body.</summary>
+    void CompositeLiquid(Material material, RenderTexture2D density, Rect box, int width, int height)
     {
         if (box.Width <= 0 || box.Height <= 0)
             return;
-        var shader = _shaders.Get("WaterThreshold");
+        var shader = _shaders.Get(material.ShaderName);
         if (shader is { } s)
         {
             RL.BeginShaderMode(s);
@@ -354,8 +354,8 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _waterTargets)
+        foreach (var t in _liquidTargets)
             RL.UnloadRenderTexture(t);
-        _waterTargets.Clear();
+        _liquidTargets.Clear();
     }
 }

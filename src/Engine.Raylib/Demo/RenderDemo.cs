@@ -81,7 +81,7 @@ public static class RenderDemo
         line.StartColor = Color.FromHex("#D33C3C");
         line.EndColor = Color.FromHex("#F2A541");
 
-        var waterMat = new Material(WorldDrawer.WaterShaderName) { Color = Color.FromHex("#2E86DE") };
+        var waterMat = new Material("WaterThreshold") { Pass = RenderPass.MergedLiquid, Color = Color.FromHex("#2E86DE") };
         waterMat.SetColor("_EdgeColor", Color.FromHex("#9AD0FF"));
         for (int i = 0; i < s.WaterParticles; i++)
         {

@@ -29,9 +29,9 @@ internal static class BuiltInLoaders
         return file is null ? null : Font.Load(file);
     }
 
-    static readonly string[] MaterialKeys = ["shader", "color", "texture", "renderQueue", "floats", "colors", "keywords"];
+    static readonly string[] MaterialKeys = ["shader", "pass", "color", "texture", "renderQueue", "floats", "colors", "keywords"];
 
-    /// <summary>{"shader": "Unlit", "color": "#RRGGBB", "texture": "path", "renderQueue": 3000, "floats": {...}, "colors": {...}, "keywords": [...]}</summary>
+    /// <summary>{"shader": "Unlit", "pass": "Normal", "color": "#RRGGBB", "texture": "path", "renderQueue": 3000, "floats": {...}, "colors": {...}, "keywords": [...]}</summary>
     static Material ReadMaterial(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("a material is a JSON object {\"shader\": ..., \"color\": ...}");
@@ -39,6 +39,7 @@ internal static class BuiltInLoaders
             if (Array.IndexOf(MaterialKeys, p.Name) < 0) throw new FormatException($"unknown material key \"{p.Name}\" (allowed: {string.Join(", ", MaterialKeys)})");
         var shader = root.TryGetProperty("shader", out var s) ? ContentValues.Read<string>(s, "shader") : "Unlit";
         var m = new Material(shader ?? "Unlit");
+        if (root.TryGetProperty("pass", out var pass)) m.Pass = ContentValues.Read<RenderPass>(pass, "pass");
         if (root.TryGetProperty("color", out var c)) m.Color = ContentValues.Read<Color>(c, "color");
         if (root.TryGetProperty("texture", out var t)) m.MainTexture = ContentValues.Read<Texture>(t, "texture");
         if (root.TryGetProperty("renderQueue", out var q)) m.RenderQueue = ContentValues.Read<int>(q, "renderQueue");

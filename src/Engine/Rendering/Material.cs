@@ -3,8 +3,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// A shader chosen by name plus the values it reads: a main colour, float and colour properties, a texture and
 /// keywords. The backend looks the shader up in its registry ("Unlit", "Sprite", "Curtain", "Blur", "Emission",
-/// "Water/Metaball", ...) and feeds the properties to uniforms of the same names. An unknown shader name draws
-/// as "Unlit". <see cref="Version"/> changes on every edit so the backend can skip unchanged uniforms.
+/// ...) and feeds the properties to uniforms of the same names. An unknown shader name draws as "Unlit".
+/// <see cref="Pass"/> says whether its renderers are drawn one by one or merged into one body of liquid.
+/// <see cref="Version"/> changes on every edit so the backend can skip unchanged uniforms.
 /// </summary>
 public sealed class Material : Asset
 {
@@ -15,6 +16,7 @@ public sealed class Material : Asset
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     string _shaderName;
     Texture? _mainTexture;
+    RenderPass _pass;
 
     public int Version { get; private set; }
     public int RenderQueue { get; set; }
@@ -32,6 +34,7 @@ public sealed class Material : Asset
         _shaderName = source._shaderName;
         Name = source.Name + " (Instance)";
         RenderQueue = source.RenderQueue;
+        _pass = source._pass;
         _mainTexture = source._mainTexture;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
@@ -42,6 +45,12 @@ public sealed class Material : Asset
     {
         get => _shaderName;
         set { _shaderName = string.IsNullOrWhiteSpace(value) ? "Unlit" : value; Version++; }
+    }
+
+    public RenderPass Pass
+    {
+        get => _pass;
+        set { _pass = value; Version++; }
     }
 
     public Color Color

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite as a flat quad on the object's local XY plane, tinted by <see cref="Color"/>. Without a sprite
-/// it draws a plain quad of <see cref="Size"/> (water particles use that with the "Water/Metaball" material).
+/// it draws a plain quad of <see cref="Size"/> (water particles use that with a merged-liquid material).
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {

@@ -43,7 +43,7 @@ public class BindingTests
     [Fact]
     public void A_template_binds_every_kind_of_value_and_reference()
     {
-        using var f = new ContentFolder()
+        using var f = new ContentFolder("""{ "layers": { "8": "Touchable" } }""")
             .Resource("Bag.json", Bag)
             .Resource("Drop.json", """{ "name": "Drop", "components": [ { "type": "Jar", "Capacity": 0.1 } ] }""")
             .Resource("Texts/notes.txt", "line one\nline two");
@@ -148,13 +148,17 @@ public class BindingTests
         using var f = new ContentFolder()
             .Resource("Data/table.csv", "a,b\n1,2")
             .Resource("AppConfig.json", """{ "skin": 3 }""")
-            .Resource("Materials/Glow.json", """{ "shader": "Emission", "color": "#FF0000", "floats": { "_Power": 2 }, "keywords": ["GLOW"] }""");
+            .Resource("Materials/Glow.json", """{ "shader": "Emission", "color": "#FF0000", "floats": { "_Power": 2 }, "keywords": ["GLOW"] }""")
+            .Resource("Materials/Liquid.json", """{ "shader": "Threshold", "pass": "MergedLiquid" }""");
 
         Assert.Equal("a,b\n1,2", Resources.Load<TextAsset>("Data/table")!.Text);
         Assert.Equal("""{ "skin": 3 }""", Resources.Load<TextAsset>("AppConfig")!.Text);
         var m = Resources.Load<Material>("Materials/Glow")!;
         Assert.Equal(("Emission", Color.Red, 2f, true), (m.ShaderName, m.Color, m.GetFloat("_Power"), m.IsKeywordEnabled("GLOW")));
         Assert.Same(m, Resources.Load<Material>("Materials/Glow"));
+        // The pass decides how the backend draws the material's renderers; a renderer's own copy keeps it.
+        var liquid = Resources.Load<Material>("Materials/Liquid")!;
+        Assert.Equal((RenderPass.Normal, RenderPass.MergedLiquid, RenderPass.MergedLiquid), (m.Pass, liquid.Pass, new Material(liquid).Pass));
         Assert.Empty(f.Errors);
 
         Assert.Null(Resources.Load<TextAsset>("Data/missing"));

@@ -7,10 +7,13 @@ public sealed class ContentFolder : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "tarsk-content-" + Guid.NewGuid().ToString("N"));
 
-    public ContentFolder()
+    /// <param name="projectSettings">The folder's ProjectSettings.json (the game's layers and tags), if any.</param>
+    public ContentFolder(string? projectSettings = null)
     {
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "Resources"));
+        if (projectSettings is not null)
+            File.WriteAllText(Path.Combine(_root, "ProjectSettings.json"), projectSettings);
         Host = new HeadlessHost(new EngineOptions { AssetsRoot = _root });
         Host.Context.MakeCurrent();
     }

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// The project's layer names, tags and which 2D layers collide. Read from assets/ProjectSettings.json; the
-/// built-in table is used when the file is missing.
+/// The project's layer names, tags and which 2D layers collide. The engine knows only its own layers and tags;
+/// a game's are declared in assets/ProjectSettings.json, read over them.
 /// </summary>
 public sealed class ProjectSettings
 {
@@ -16,12 +16,9 @@ public sealed class ProjectSettings
         _layers[0] = "Default";
         _layers[1] = "TransparentFX";
         _layers[2] = IgnoreRaycastLayerName;
-        _layers[4] = "Water";
         _layers[5] = "UI";
-        _layers[8] = "Touchable";
-        _layers[9] = "CaptureWater";
         Array.Fill(_collides2D, uint.MaxValue);
-        Tags = new List<string> { "Untagged", "MainCamera", "Player", "Water" };
+        Tags = new List<string> { "Untagged", "MainCamera", "Player" };
     }
 
     public const string IgnoreRaycastLayerName = "Ignore Raycast";
@@ -53,7 +50,8 @@ public sealed class ProjectSettings
     public uint CollisionMask2D(int layer) => _collides2D[layer];
 
     /// <summary>
-    /// {"layers": {"8": "Touchable"}, "tags": ["Water"], "ignoreCollision2D": [["Water", "UI"]]}
+    /// {"layers": {"8": "Walls"}, "tags": ["Enemy"], "ignoreCollision2D": [["Walls", "UI"]]}; the built-in table
+    /// alone when the file is missing.
     /// </summary>
     public static ProjectSettings Load(string path)
     {
