@@ -1,0 +1,275 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Engine.Physics;
+
+// Contacts: Aether reports begins and ends inside its step; they are counted per collider pair, queued, and
+// delivered to the components' hooks after the step (Flush), where callbacks may change the world.
+internal sealed partial class PhysicsWorld2D
+{
+    readonly Dictionary<long, ContactPair> _pairs = [];
+    readonly List<ContactEvent> _events = [];
+    readonly List<ContactPair> _pendingEnds = [];
+    readonly List<Component> _receivers = [];
+
+    /// <summary>Above zero while queued events are delivered: ends found meanwhile join the queue.</summary>
+    int _flushDepth;
+
+    // ---------- pairs ----------
+
+    bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb)
+            return false;
+        return _ctx.Settings.LayersCollide2D(ca.SceneObject.Layer, cb.SceneObject.Layer);
+    }
+
+    bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b)
+            return true;
+        long key = ContactPair.KeyOf(a, b);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            // Nobody listens on either object: nothing to report now or later, so nothing to track. (A listener
+            // added later hears the next begin; an end without its begin is never sent.)
+            if (!Listened(a) && !Listened(b))
+                return true;
+            pair = new ContactPair(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
+            _pairs[key] = pair;
+            a.Pairs.Add(pair);
+            b.Pairs.Add(pair);
+        }
+        if (pair.Count++ > 0)
+            return true;
+        if (pair.PendingEnd)
+        {
+            pair.PendingEnd = false; // touching again before anybody heard it ended
+            return true;
+        }
+        if (!Listened(a) && !Listened(b))
+            return true; // nobody to tell (any more): no event, and no end is owed later
+        var e = new ContactEvent { Pair = pair, Begin = true };
+        if (!pair.IsTrigger)
+        {
+            int n = contact.Manifold.PointCount;
+            if (n > 0)
+            {
+                contact.GetWorldManifold(out var normal, out var points);
+                // Seen from A: the normal points from B towards A.
+                var toA = -normal.ToNumerics();
+                e.Points = new ContactPoint2D[n];
+                for (int i = 0; i < n; i++)
+                    e.Points[i] = new ContactPoint2D(points[i].ToNumerics(), toA);
+            }
+            var va = contact.FixtureA.Body.LinearVelocity.ToNumerics();
+            var vb = contact.FixtureB.Body.LinearVelocity.ToNumerics();
+            e.RelativeVelocity = va - vb;
+        }
+        pair.QueuedBegin = e;
+        _events.Add(e);
+        return true;
+    }
+
+    void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b)
+            return;
+        if (!_pairs.TryGetValue(ContactPair.KeyOf(a, b), out var pair) || pair.Count == 0)
+            return;
+        if (--pair.Count > 0)
+            return;
+        // Decided after the step: another fixture of the same pair may begin touching in this very step, and
+        // outside a step Aether drops contacts on type and shape changes that resume on the next step.
+        pair.PendingEnd = true;
+        pair.Deadline = _inStep ? _stepIndex + 1 : _stepIndex + 2;
+        _pendingEnds.Add(pair);
+    }
+
+    /// <summary>Whether any component on the collider's object (or its body's object) has a contact hook.</summary>
+    static bool Listened(Collider2D c)
+    {
+        foreach (var comp in c.SceneObject.Components)
+            if (ContactHooks.For(comp.GetType()).Any)
+                return true;
+        if (c.Owner is { } rb && rb.SceneObject != c.SceneObject)
+            foreach (var comp in rb.SceneObject.Components)
+                if (ContactHooks.For(comp.GetType()).Any)
+                    return true;
+        return false;
+    }
+
+    /// <summary>Ends every pair of a collider that goes away, at once (pooling relies on exactly one end).</summary>
+    void PurgePairs(Collider2D c)
+    {
+        if (c.Pairs.Count == 0)
+            return;
+        var pairs = c.Pairs.ToArray();
+        foreach (var pair in pairs)
+        {
+            if (pair.Removed)
+                continue;
+            RemovePair(pair);
+            if (pair.QueuedBegin is { } begin)
+            {
+                begin.Cancelled = true; // nobody heard it begin: no end either
+                pair.QueuedBegin = null;
+            }
+            else if (pair.BeginReported)
+            {
+                var end = new ContactEvent { Pair = pair, Begin = false };
+                if (_flushDepth > 0)
+                    _events.Add(end);
+                else
+                    Deliver(end);
+            }
+        }
+    }
+
+    void RemovePair(ContactPair pair)
+    {
+        pair.Removed = true;
+        pair.PendingEnd = false;
+        _pairs.Remove(ContactPair.KeyOf(pair.A, pair.B));
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+    }
+
+    // ---------- flush and delivery ----------
+
+    void Flush()
+    {
+        _flushDepth++;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+                DeliverQueued(_events[i]);
+            _events.Clear();
+            int keep = 0;
+            for (int i = 0; i < _pendingEnds.Count; i++)
+            {
+                var pair = _pendingEnds[i];
+                if (!pair.PendingEnd || pair.Removed)
+                    continue;
+                if (pair.Deadline > _stepIndex)
+                {
+                    _pendingEnds[keep++] = pair;
+                    continue;
+                }
+                RemovePair(pair);
+                if (pair.QueuedBegin is { } begin)
+                {
+                    begin.Cancelled = true;
+                    pair.QueuedBegin = null;
+                }
+                else if (pair.BeginReported)
+                {
+                    _events.Add(new ContactEvent { Pair = pair, Begin = false });
+                }
+            }
+            _pendingEnds.RemoveRange(keep, _pendingEnds.Count - keep);
+            for (int i = 0; i < _events.Count; i++)
+                DeliverQueued(_events[i]);
+            _events.Clear();
+        }
+        finally
+        {
+            _flushDepth--;
+        }
+    }
+
+    void DeliverQueued(ContactEvent e)
+    {
+        if (e.Cancelled)
+            return;
+        if (e.Begin)
+        {
+            if (e.Pair.QueuedBegin != e || e.Pair.Removed)
+                return;
+            e.Pair.QueuedBegin = null;
+            e.Pair.BeginReported = true;
+        }
+        Deliver(e);
+    }
+
+    void Deliver(ContactEvent e)
+    {
+        var pair = e.Pair;
+        if (pair.IsTrigger)
+        {
+            DeliverSide(pair.A, pair.B, e, null);
+            DeliverSide(pair.B, pair.A, e, null);
+            return;
+        }
+        DeliverSide(pair.A, pair.B, e, e.Points);
+        DeliverSide(pair.B, pair.A, e, e.Points);
+    }
+
+    void DeliverSide(Collider2D own, Collider2D other, ContactEvent e, ContactPoint2D[]? pointsSeenFromA)
+    {
+        if (own.IsDestroyed)
+            return;
+        var obj = own.SceneObject;
+        if (!obj.ActiveInHierarchy)
+            return;
+        _receivers.Clear();
+        Collect(obj);
+        if (own.Owner is { } rb && rb.SceneObject != obj && rb.SceneObject.ActiveInHierarchy)
+            Collect(rb.SceneObject);
+        if (_receivers.Count == 0)
+            return;
+        var receivers = _receivers.ToArray();
+        Collision2D? collision = null;
+        foreach (var c in receivers)
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            var hooks = ContactHooks.For(c.GetType());
+            try
+            {
+                if (e.Pair.IsTrigger)
+                {
+                    if (e.Begin && hooks.TriggerBegin)
+                        c.OnTriggerBegin2D(other);
+                    else if (!e.Begin && hooks.TriggerEnd)
+                        c.OnTriggerEnd2D(other);
+                }
+                else if (e.Begin ? hooks.CollisionBegin : hooks.CollisionEnd)
+                {
+                    collision ??= MakeCollision(own, other, e, pointsSeenFromA);
+                    if (e.Begin)
+                        c.OnCollisionBegin2D(collision);
+                    else
+                        c.OnCollisionEnd2D(collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                string hook = e.Pair.IsTrigger ? (e.Begin ? "OnTriggerBegin2D" : "OnTriggerEnd2D") : (e.Begin ? "OnCollisionBegin2D" : "OnCollisionEnd2D");
+                _ctx.ReportError($"{hook} of {c}", ex);
+            }
+        }
+    }
+
+    void Collect(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (ContactHooks.For(c.GetType()).Any)
+                _receivers.Add(c);
+    }
+
+    static Collision2D MakeCollision(Collider2D own, Collider2D other, ContactEvent e, ContactPoint2D[]? fromA)
+    {
+        bool isA = own == e.Pair.A;
+        var points = fromA ?? [];
+        if (!isA && points.Length > 0)
+            points = points.Select(p => p with { Normal = -p.Normal }).ToArray();
+        return new Collision2D
+        {
+            Collider = own,
+            OtherCollider = other,
+            Contacts = points,
+            RelativeVelocity = isA ? e.RelativeVelocity : -e.RelativeVelocity,
+        };
+    }
+}
