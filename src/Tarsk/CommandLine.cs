@@ -20,7 +20,6 @@ public sealed class CommandLine
 
         usage:
           tarsk [options]                 play in a window
-          tarsk bench NAME                measure (engine, physics, render, prefs, stage N)
           tarsk verify-stages [--seeds N] play every stage headless with its reference solution
           tarsk --help                    this text
 

@@ -4,10 +4,10 @@ using App.Tarsk.Verification;
 using Engine;
 using Engine.Testing;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>
-/// `tarsk bench stage N`: plays stage N headless through the play scene with its reference solution until the
+/// `tarsk-bench stage N`: plays stage N headless through the play scene with its reference solution until the
 /// controller reports Clear or Retry, and prints how fast the simulation runs, how many particles live and are
 /// made, the managed memory, and where the frame time outside the physics solver goes.
 /// </summary>
@@ -21,19 +21,19 @@ public sealed class StageBench : IBenchmark
     {
         if (args.Count < 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)
         {
-            Console.Error.WriteLine("tarsk bench stage: which stage? (tarsk bench stage N)");
+            Console.Error.WriteLine("tarsk-bench stage: which stage? (stage N)");
             return 2;
         }
         string assets;
         try { assets = AssetLocator.Find(); }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine($"tarsk bench stage: {e.Message}");
+            Console.Error.WriteLine($"tarsk-bench stage: {e.Message}");
             return 2;
         }
         if (!File.Exists(StageSolution.PathFor(assets, stage)))
         {
-            Console.Error.WriteLine($"tarsk bench stage: stage {stage} has no solution ({StageSolution.PathFor(assets, stage)})");
+            Console.Error.WriteLine($"tarsk-bench stage: stage {stage} has no solution ({StageSolution.PathFor(assets, stage)})");
             return 2;
         }
 

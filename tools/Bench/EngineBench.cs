@@ -3,10 +3,10 @@ using System.Globalization;
 using Engine;
 using Engine.Testing;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>
-/// `tarsk bench engine`: the cost of the engine's own work per frame and per spawn. Aims: a frame of 2,000
+/// `tarsk-bench engine`: the cost of the engine's own work per frame and per spawn. Aims: a frame of 2,000
 /// objects with 3 updating components each under 0.5 ms, instantiating a 50-object template under 0.2 ms,
 /// one preference Set + Save under 2 ms.
 /// </summary>

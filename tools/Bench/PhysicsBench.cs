@@ -9,7 +9,7 @@ using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>
 /// Water pouring into a cup over a drawn stroke, built once through our physics layer and once straight on Aether,
@@ -31,6 +31,7 @@ public sealed class PhysicsBench : IBenchmark
     public const float CupTop = 2.5f;
     public const float SpoutY = 4f;
     public const float PourSpeed = 6f;
+    public const float StrokeEdgeRadius = 0.075f;
 
     /// <summary>Solver settings under test.</summary>
     public readonly record struct Setup(string Label, int VelocityIterations, int PositionIterations, bool Sleep, bool AdaptiveBullets);
@@ -200,14 +201,13 @@ public sealed class PhysicsBench : IBenchmark
             var f = stroke.CreatePolygon(new Vertices(piece.Select(p => new AVector2(p.X, p.Y))), 1);
             f.Friction = 0.4f;
         }
-        // The edge as capsules (thin boxes with a rounded skin), as our layer builds it, so the two scenes match.
-        var centre = StrokeCentre();
-        for (int i = 0; i + 1 < centre.Count; i++)
+        // The edge as the engine's own capsules, so the two scenes cannot drift apart.
+        var capsules = new List<LineCapsules.Capsule>();
+        LineCapsules.Build(StrokeCentre(), Matrix3x2.Identity, StrokeEdgeRadius, capsules);
+        foreach (var c in capsules)
         {
-            var d = centre[i + 1] - centre[i];
-            var n = new Vector2(-d.Y, d.X) / d.Length() * 0.005f;
-            var verts = new Vertices(4) { (centre[i] - n).ToAetherPublic(), (centre[i + 1] - n).ToAetherPublic(), (centre[i + 1] + n).ToAetherPublic(), (centre[i] + n).ToAetherPublic() };
-            var f = stroke.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, 0f) { Radius = 0.07f });
+            var verts = new Vertices(4) { c.Corner0.ToAetherPublic(), c.Corner1.ToAetherPublic(), c.Corner2.ToAetherPublic(), c.Corner3.ToAetherPublic() };
+            var f = stroke.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, 0f) { Radius = c.Skin });
             f.Friction = 0.4f;
         }
         ScaleMass(stroke, 100);
@@ -323,7 +323,7 @@ public sealed class PhysicsBench : IBenchmark
         var mesh = new SceneObject("Mesh");
         var edge = mesh.AddComponent<EdgeCollider2D>();
         edge.Points = StrokeCentre().ToArray();
-        edge.EdgeRadius = 0.075f;
+        edge.EdgeRadius = StrokeEdgeRadius;
         var polygon = mesh.AddComponent<PolygonCollider2D>();
         polygon.SetPath(0, StrokeOutline());
         var stroke = mesh.AddComponent<Rigidbody2D>();

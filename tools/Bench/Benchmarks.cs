@@ -1,4 +1,4 @@
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>Finds the IBenchmark implementations of this program and runs one by name.</summary>
 public static class Benchmarks
@@ -15,13 +15,13 @@ public static class Benchmarks
         var all = All();
         if (args.Count == 0)
         {
-            Console.Error.WriteLine("tarsk bench: which one? " + string.Join(", ", all.Select(b => b.Name)));
+            Console.Error.WriteLine("tarsk-bench: which one? " + string.Join(", ", all.Select(b => b.Name)));
             return 2;
         }
         var bench = all.FirstOrDefault(b => b.Name == args[0]);
         if (bench is null)
         {
-            Console.Error.WriteLine($"tarsk bench: no benchmark \"{args[0]}\" (have: {string.Join(", ", all.Select(b => b.Name))})");
+            Console.Error.WriteLine($"tarsk-bench: no benchmark \"{args[0]}\" (have: {string.Join(", ", all.Select(b => b.Name))})");
             return 2;
         }
         return bench.Run(args.Skip(1).ToList(), output);

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Storage;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
-/// <summary>`tarsk bench prefs`: what one stored-preference write costs the game, durable save included.</summary>
+/// <summary>`tarsk-bench prefs`: what one stored-preference write costs the game, durable save included.</summary>
 public sealed class PrefsBench : IBenchmark
 {
     const int Runs = 200;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Raylib;
 using Engine.Raylib.Demo;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>
 /// Frame time of the windowed game view at its design size: 600 liquid particles, ten stroke meshes of 200
@@ -22,7 +22,7 @@ public sealed class RenderBench : IBenchmark
         int frames = 600;
         if (args.Count > 0 && (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
         {
-            Console.Error.WriteLine("tarsk bench render [frames]: frames must be a positive number");
+            Console.Error.WriteLine("tarsk-bench render [frames]: frames must be a positive number");
             return 2;
         }
         var times = new List<double>(frames + WarmUpFrames);
@@ -43,7 +43,7 @@ public sealed class RenderBench : IBenchmark
         var measured = times.Skip(WarmUpFrames).OrderBy(t => t).ToArray();
         if (measured.Length == 0)
         {
-            Console.Error.WriteLine("tarsk bench render: the window closed before any frame was measured");
+            Console.Error.WriteLine("tarsk-bench render: the window closed before any frame was measured");
             return 1;
         }
         double Percentile(double p) => measured[Math.Clamp((int)Math.Ceiling(p * measured.Length) - 1, 0, measured.Length - 1)];

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Tarsk.Bench;
+namespace Bench;
 
 /// <summary>
 /// CPU time of the calling thread, so a benchmark on a busy machine measures the work and not the waits for a
