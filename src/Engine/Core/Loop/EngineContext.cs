@@ -172,10 +172,12 @@ public sealed class EngineContext : IDisposable
                 SceneObject.Destroy(obj);
             }
         }
-        // Destroy hooks may destroy more; those go in the same flush.
-        var guard = 0;
-        while (_destroyQueue.Count > 0 && guard++ < 100)
+        // Destroy hooks may destroy more; those go in the same flush, up to a bound: hooks that keep destroying
+        // what they make would never let the frame end.
+        var rounds = 0;
+        while (_destroyQueue.Count > 0 && rounds < MaxDestroyRounds)
         {
+            rounds++;
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
             foreach (var item in batch)
@@ -184,7 +186,13 @@ public sealed class EngineContext : IDisposable
                 else if (item is Component c) Lifecycle.DestroyComponentNow(c);
             }
         }
+        if (_destroyQueue.Count > 0)
+            ReportError("destroying", new InvalidOperationException(
+                $"destroy hooks kept destroying more for {MaxDestroyRounds} rounds; {_destroyQueue.Count} destroy(s) wait for the next frame (first: {_destroyQueue[0]})"));
     }
+
+    /// <summary>Rounds of destroys one frame's flush runs (each round's hooks may destroy more).</summary>
+    internal const int MaxDestroyRounds = 100;
 
     /// <summary>Logs an exception from game code; the frame goes on. The test host rethrows them.</summary>
     public void ReportError(string where, Exception error)

@@ -8,8 +8,14 @@ namespace Engine;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
+    /// <summary>Real seconds between two "cannot keep up" warnings, so a slow stretch logs a line, not a flood.</summary>
+    public const double KeepUpWarningInterval = 10;
+
     readonly IBackend _backend;
     bool _attached;
+    double _lastKeepUpWarning = double.NegativeInfinity;
+    int _droppedSinceWarning;
+    double _droppedTimeSinceWarning;
 
     public GameLoop(IBackend backend, EngineOptions options)
     {
@@ -48,12 +54,20 @@ public sealed class GameLoop : IDisposable
     /// <summary>One whole frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
     public void RunFrame(float unscaledDelta)
     {
-        var ctx = Context;
-        ctx.MakeCurrent();
+        Context.MakeCurrent();
         EnsureAttached();
-        var time = ctx.Time;
-        var dispatch = ctx.Dispatch;
+        BeginFrame(unscaledDelta);
+        RunFixedSteps();
+        Update();
+        Draw();
+        EndFrame();
+    }
 
+    /// <summary>Advances the clocks, reads input, applies pending scene changes and starts what is new.</summary>
+    void BeginFrame(float unscaledDelta)
+    {
+        var ctx = Context;
+        var time = ctx.Time;
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, 1f);
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDelta;
@@ -64,17 +78,27 @@ public sealed class GameLoop : IDisposable
         ctx.Input.BeginFrame(unscaledDelta);
         ctx.Scenes.ProcessPending();
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeginFrame", static x => x.BeginFrame());
-        dispatch.RunStarts();
+        ctx.Dispatch.RunStarts();
+    }
 
-        // Fixed steps cover the scaled time up to the end of this frame.
+    /// <summary>
+    /// Runs the fixed steps that cover the scaled time up to the end of this frame: each runs OnPhysicsStep, the
+    /// per-step streams, then the systems (the solver and its contact callbacks). Past
+    /// <see cref="MaxStepsPerFrame"/> the rest of the time is dropped.
+    /// </summary>
+    void RunFixedSteps()
+    {
+        var ctx = Context;
+        var time = ctx.Time;
+        var dispatch = ctx.Dispatch;
         time.Accumulator += time.FrameDeltaTime;
         var steps = 0;
         while (time.Accumulator >= time.FixedDeltaTime - 1e-7)
         {
             if (steps == MaxStepsPerFrame)
             {
+                NoteDroppedSteps(time.Accumulator);
                 time.Accumulator = 0;
-                DroppedStepFrames++;
                 break;
             }
             time.Accumulator -= time.FixedDeltaTime;
@@ -95,14 +119,43 @@ public sealed class GameLoop : IDisposable
             }
             dispatch.RunStarts();
         }
+    }
 
-        time.Now += time.FrameDeltaTime;
+    /// <summary>Counts a frame that dropped game time and, in development builds, says so now and then.</summary>
+    void NoteDroppedSteps(double droppedSeconds)
+    {
+        DroppedStepFrames++;
+        if (!Context.App.IsDevelopmentBuild)
+            return;
+        _droppedSinceWarning++;
+        _droppedTimeSinceWarning += droppedSeconds;
+        var now = Context.Time.UnscaledNow;
+        if (now - _lastKeepUpWarning < KeepUpWarningInterval)
+            return;
+        Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Cannot keep up! {_droppedSinceWarning} frame(s) needed more than {MaxStepsPerFrame} physics steps; {_droppedTimeSinceWarning:0.00} s of game time dropped, the game runs slow"));
+        _lastKeepUpWarning = now;
+        _droppedSinceWarning = 0;
+        _droppedTimeSinceWarning = 0;
+    }
+
+    /// <summary>Game time moves to the frame's end; starts, OnUpdate, frame streams, routines, tweens, OnLateUpdate.</summary>
+    void Update()
+    {
+        var ctx = Context;
+        var dispatch = ctx.Dispatch;
+        ctx.Time.Now += ctx.Time.FrameDeltaTime;
         dispatch.RunStarts();
         dispatch.Update();
         ctx.UpdateFrames.Advance();
         ctx.Routines.ResumeFrame();
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "AfterUpdate", static x => x.AfterUpdate());
         dispatch.LateUpdate();
+    }
+
+    void Draw()
+    {
+        var ctx = Context;
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeforeDraw", static x => x.BeforeDraw());
         try
         {
@@ -112,6 +165,12 @@ public sealed class GameLoop : IDisposable
         {
             ctx.ReportError("drawing", e);
         }
+    }
+
+    /// <summary>End-of-frame routines, the systems' EndFrame, then the destroys of the frame.</summary>
+    void EndFrame()
+    {
+        var ctx = Context;
         ctx.Routines.ResumeEndOfFrame();
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "EndFrame", static x => x.EndFrame());
         ctx.FlushDestroys();
