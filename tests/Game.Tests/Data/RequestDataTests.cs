@@ -79,9 +79,9 @@ public class RequestDataTests
     {
         using var host = new HeadlessHost();
         Directory.CreateDirectory(Path.GetDirectoryName(StoredFile(host))!);
-        File.WriteAllText(StoredFile(host), """{ "StageList": [ { "GameType": "A", "StageFrameNo": 1 } ] }""");
-        Assert.Equal("A", RequestDataManager.LoadStageList().GetStageData(1).GameType);
-        File.WriteAllText(StoredFile(host), """{ "StageList": [ { "GameType": "B", "StageFrameNo": 1 } ] }""");
-        Assert.Equal("B", RequestDataManager.LoadStageList().GetStageData(1).GameType);
+        File.WriteAllText(StoredFile(host), """{ "StageList": [ { "GameType": "StageScene", "StageFrameNo": 4 } ] }""");
+        Assert.Equal(4, RequestDataManager.LoadStageList().GetStageData(1).StageFrameNo);
+        File.WriteAllText(StoredFile(host), """{ "StageList": [ { "GameType": "StageScene", "StageFrameNo": 9 } ] }""");
+        Assert.Equal(9, RequestDataManager.LoadStageList().GetStageData(1).StageFrameNo);
     }
 }
