@@ -21,7 +21,8 @@ public sealed class HeadlessHost : IDisposable
             Directory.CreateDirectory(_ownedDataDir);
             options.DataPath = _ownedDataDir;
         }
-        options.Clock = _clock;
+        // A caller that measures real time (a benchmark) hands in the system clock; tests use the frame clock.
+        options.Clock ??= _clock;
         options.RandomSeed ??= 12345; // tests repeat exactly unless they ask for another seed
         Loop = new GameLoop(Backend, options);
         Context.LogSink.WriteToConsole = false;
@@ -78,6 +79,29 @@ public sealed class HeadlessHost : IDisposable
         if (done()) return maxFrames;
         var last = seen?.Invoke();
         throw new TimeoutException($"{what ?? "condition"} not reached within {maxFrames} frames" + (seen is null ? "" : $"; last seen: {last ?? "null"}"));
+    }
+
+    /// <summary>
+    /// Blocks until every web request in flight has its answer, or <paramref name="max"/> has passed; the answers
+    /// show on the next frame. False when some request is still on its way.
+    /// </summary>
+    public bool WaitForWebRequests(TimeSpan max) => Context.GetSystem<WebRequestSystem>()?.WaitAll(max) ?? true;
+
+    /// <summary>
+    /// Like <see cref="RunUntil"/>, but before each frame it waits (up to 10 s) for the web requests in flight, so a
+    /// real server's answer arrives within the game's time limits however fast the frames run.
+    /// </summary>
+    public int RunUntilAnswered(Func<bool> done, int maxFrames, string? what = null)
+    {
+        Context.MakeCurrent();
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return i;
+            WaitForWebRequests(TimeSpan.FromSeconds(10));
+            Step();
+        }
+        if (done()) return maxFrames;
+        throw new TimeoutException($"{what ?? "condition"} not reached within {maxFrames} frames");
     }
 
     /// <summary>Asks for a scene and steps until it is loaded. Returns it.</summary>

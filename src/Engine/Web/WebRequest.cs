@@ -29,6 +29,8 @@ public sealed class WebRequest
     readonly byte[]? _body;
     readonly string? _contentType;
     Task<Outcome>? _transfer;
+
+    internal Task? Transfer => _transfer;
     Outcome _outcome = Outcome.Pending;
     readonly CancellationTokenSource _cancel = new();
 

@@ -20,3 +20,17 @@ public enum kSkinStatus
     CanUnlock = 1,
     Unlock = 2,
 }
+
+public enum kSkinSubType
+{
+    Normal = 0,
+    Special = 1,
+}
+
+/// <summary>How a skin is obtained.</summary>
+public enum kSkinLockType
+{
+    None = 0,
+    Reward = 1,
+    Coin = 2,
+}
