@@ -6,8 +6,8 @@ namespace Services.RemoteConfig;
 
 /// <summary>
 /// The remote-configuration service over HTTP (POST {services}remote-config/fetch). It keeps the last values of each
-/// environment in the data folder, so a later run without the server answers with them, and it reports completion
-/// for failed fetches too, as such services do.
+/// environment in the data folder, so a later run without the server answers with them. It reports completion for
+/// every answer, an error status included; without an answer it stays silent.
 /// </summary>
 public sealed class RemoteConfigClient : IRemoteConfigService
 {
@@ -65,6 +65,8 @@ public sealed class RemoteConfigClient : IRemoteConfigService
     void Finish(WebRequest request, string environment)
     {
         var origin = _values.Count == 0 ? ConfigOrigin.Default : _valuesAreKept ? ConfigOrigin.Cached : ConfigOrigin.Remote;
+        // Without any answer (no network, server down) the service stays silent: the caller's own wait decides.
+        if (request.Result == WebRequestResult.ConnectionError) return;
         if (request.Result != WebRequestResult.Success)
         {
             FetchCompleted?.Invoke(new ConfigResponse(origin, ConfigRequestStatus.Failed, request.Error));

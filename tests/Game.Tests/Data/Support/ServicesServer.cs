@@ -1,0 +1,31 @@
+using Publisher;
+using Xunit;
+
+namespace Game.Tests.Data.Support;
+
+/// <summary>The real services server on a free loopback port, with its own data folder for edited content.</summary>
+public sealed class ServicesServer : IAsyncLifetime
+{
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tarsk-services-game-" + Guid.NewGuid().ToString("N"));
+    public PublisherServer Server { get; private set; } = null!;
+    public string BaseUrl => Server.BaseAddress.ToString();
+
+    /// <summary>Replaces a served file (relative to the content folder) until the test removes it.</summary>
+    public string Edit(string relative, byte[] content)
+    {
+        var path = Path.Combine(DataDir, "content", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    public async Task InitializeAsync() =>
+        Server = await PublisherServer.StartAsync(new PublisherOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, RequestLog = false });
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+    }
+}
