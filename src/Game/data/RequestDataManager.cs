@@ -24,7 +24,11 @@ public sealed class RequestDataManager : SceneSingleton<RequestDataManager>
     bool _mAlreadyLoaded;
     DateTime _mLastGetTimeStamp;
 
-    static readonly GameLocal<HashSet<string>> s_reported = new(() => new HashSet<string>());
+    // What this run has reported already, so a problem of the stored list is told once, not on every read.
+    sealed class Reported
+    {
+        public readonly HashSet<string> Messages = new();
+    }
 
     public bool AlreadyLoaded => _mAlreadyLoaded;
 
@@ -167,7 +171,7 @@ public sealed class RequestDataManager : SceneSingleton<RequestDataManager>
 
     static void ReportOnce(string message)
     {
-        if (s_reported.Value!.Add(message)) Log.Warning(message);
+        if (EngineContext.Current.GetService(static _ => new Reported()).Messages.Add(message)) Log.Warning(message);
     }
 
     static RequestData? TryRead(string path, out bool exists)

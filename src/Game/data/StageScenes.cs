@@ -6,9 +6,7 @@ namespace App.Core;
 /// </summary>
 public static class StageScenes
 {
-    public const string StageScene = "StageScene";
-
-    public static readonly IReadOnlyList<string> Registered = [StageScene];
+    public static readonly IReadOnlyList<string> Registered = [SceneNames.Stage];
 
     public static bool IsRegistered(string? name) => name is not null && Registered.Contains(name, StringComparer.Ordinal);
 }

@@ -8,10 +8,8 @@ public sealed class AppConfigReader
 {
     public const string ResourcePath = "AppConfig";
 
-    static readonly GameLocal<AppConfigReader> _mInstance = new(() => new AppConfigReader());
-    static readonly GameLocal<string> s_servicesOverride = new();
-
     AppConfig? _mConfig;
+    string? _mServicesOverride;
 
     static AppConfigReader() => Resources.RegisterJsonAsset(root =>
     {
@@ -20,7 +18,8 @@ public sealed class AppConfigReader
         return config;
     });
 
-    public static AppConfigReader Instance => _mInstance.Value!;
+    /// <summary>The reader of the running game, made on first use.</summary>
+    public static AppConfigReader Instance => EngineContext.Current.GetService(static _ => new AppConfigReader());
 
     /// <summary>The asset; a missing or damaged one is logged once and gives the defaults, so the game still starts.</summary>
     public AppConfig Config => _mConfig ??= Resources.Load<AppConfig>(ResourcePath) ?? new AppConfig();
@@ -40,7 +39,7 @@ public sealed class AppConfigReader
     {
         get
         {
-            var url = s_servicesOverride.Value ?? Config.ServicesUrl;
+            var url = _mServicesOverride ?? Config.ServicesUrl;
             return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
         }
     }
@@ -49,6 +48,6 @@ public sealed class AppConfigReader
     public static void OverrideServicesUrl(string url)
     {
         if (!WebAddress.TryCheck(url, out _, out var error)) throw new ArgumentException($"services address: {error}");
-        s_servicesOverride.Value = url;
+        Instance._mServicesOverride = url;
     }
 }

@@ -66,8 +66,8 @@ public sealed class HttpStub : IDisposable
         }
     }
 
-    static bool EndsHeaders(List<byte> b) =>
-        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+    // The headers are in once the blank line is; a body may follow in the same packet.
+    static bool EndsHeaders(List<byte> b) => Encoding.ASCII.GetString(b.ToArray()).Contains("\r\n\r\n", StringComparison.Ordinal);
 
     public void Dispose()
     {
