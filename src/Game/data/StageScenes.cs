@@ -1,3 +1,5 @@
+using Engine;
+
 namespace App.Core;
 
 /// <summary>
@@ -6,7 +8,17 @@ namespace App.Core;
 /// </summary>
 public static class StageScenes
 {
-    public static readonly IReadOnlyList<string> Registered = [SceneNames.Stage];
+    public static readonly IReadOnlyList<string> Shipped = [SceneNames.Stage];
 
-    public static bool IsRegistered(string? name) => name is not null && Registered.Contains(name, StringComparer.Ordinal);
+    sealed class Added
+    {
+        public readonly List<string> Names = new();
+    }
+
+    /// <summary>Adds a stage scene for the running game only (a scene that a test or tool builds in code).</summary>
+    public static void Register(string name) => EngineContext.Current.GetService(static _ => new Added()).Names.Add(name);
+
+    public static bool IsRegistered(string? name) =>
+        name is not null && (Shipped.Contains(name, StringComparer.Ordinal)
+            || EngineContext.Current.FindService<Added>()?.Names.Contains(name, StringComparer.Ordinal) == true);
 }

@@ -14,8 +14,9 @@ public class LaunchToPlayTests
     {
         // A development build, so that any error on the way is logged and seen here.
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
+        Pemlib.AppConfigReader.OverrideServicesUrl(global::Game.Tests.Data.Support.ServicesServer.Unreachable());
         host.LoadScene(SceneNames.Startup);
-        host.RunUntil(() => GameServiceLocator.GetGameController() is GameController, 30, null, "stage controller");
+        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 400, "stage controller");
         var out_ = SceneManager.FindFirst<OutGameManager>()!;
         var curtain = SceneManager.FindFirst<SceneTransitionsController>()!;
         host.RunUntil(() => !curtain.IsCoverActive, 180, () => curtain.Threshold, "curtain open");

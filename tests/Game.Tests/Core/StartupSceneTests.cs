@@ -24,8 +24,10 @@ public class StartupSceneTests
     {
         using var host = new HeadlessHost();
         UserDataHelper.SetIsClear(1);
+        Pemlib.AppConfigReader.OverrideServicesUrl(global::Game.Tests.Data.Support.ServicesServer.Unreachable());
         host.LoadScene(SceneNames.Startup);
-        host.RunUntil(() => SceneManager.GetSceneByName(SceneNames.Play) is not null, 10);
+        // Without services: 5 s for the settings that never answer, then the refused download.
+        host.RunUntilAnswered(() => SceneManager.GetSceneByName(SceneNames.Play) is not null, 400);
         Assert.Equal(2, PlayingDataManager.I.StageNo);
         Assert.Null(SceneManager.GetSceneByName(SceneNames.Startup));
         Assert.NotNull(RequestDataManager.I);

@@ -64,8 +64,9 @@ public class StageEntryUsabilityTests
     {
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
         Store($$"""{ "StageList": [ {{Entry(gameType, frame)}}, {{Entry("StageScene", 2)}} ] }""");
+        Pemlib.AppConfigReader.OverrideServicesUrl(global::Game.Tests.Data.Support.ServicesServer.Unreachable());
         host.LoadScene("Startup");
-        host.RunUntil(() => GameServiceLocator.GetGameController() is GameController, 900, null, "stage controller");
+        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 400, "stage controller");
         var curtain = SceneManager.FindFirst<SceneTransitionsController>()!;
         host.RunUntil(() => !curtain.IsCoverActive, 180, () => curtain.Threshold, "curtain open");
         Assert.Equal(2, SceneManager.SceneCount);

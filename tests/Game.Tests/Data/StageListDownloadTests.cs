@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using App.Core;
 using Engine;
 using Engine.Testing;
@@ -129,7 +127,7 @@ public class StageListDownloadTests(ServicesServer services) : IClassFixture<Ser
             Fault.Unavailable => new HttpStub(HttpStub.Answer("503 Service Unavailable", "busy")),
             _ => null,
         };
-        var url = fault == Fault.Refused ? ClosedPortUrl() : stub?.BaseUrl ?? services.BaseUrl;
+        var url = fault == Fault.Refused ? ServicesServer.Unreachable() : stub?.BaseUrl ?? services.BaseUrl;
         try
         {
             using var host = Host(url, version);
@@ -148,15 +146,6 @@ public class StageListDownloadTests(ServicesServer services) : IClassFixture<Ser
         {
             if (edited is not null) File.Delete(edited);
         }
-    }
-
-    static string ClosedPortUrl()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/";
     }
 
     [Fact]

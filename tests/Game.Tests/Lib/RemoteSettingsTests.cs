@@ -10,7 +10,7 @@ namespace Game.Tests.Lib;
 /// <summary>Remote settings against the real services server: one did-load report, targeting by install version, kept values.</summary>
 public class RemoteSettingsTests(ServicesServer services) : IClassFixture<ServicesServer>
 {
-    const string NoServer = "http://127.0.0.1:9/";  // the discard port: nothing listens there
+    static readonly string NoServer = ServicesServer.Unreachable();
 
     static HeadlessHost Host(string servicesUrl, bool development = false, string? dataDir = null)
     {

@@ -30,6 +30,7 @@ public sealed class PlayHarness : IDisposable
         var dir = Path.Combine(Host.Context.App.PersistentDataPath, "Stage");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "data.json"), $$"""{ "StageList": [{{entries}}] }""");
+        StageScenes.Register(StageSceneName);
         Host.Context.Scenes.RegisterCode(StageSceneName, _ =>
             Controllers.Add(new SceneObject("GameController").AddComponent<TestStageController>()));
         Host.Context.Scenes.SceneLoaded += (s, _) => SceneEvents.Add("loaded " + s.Name);

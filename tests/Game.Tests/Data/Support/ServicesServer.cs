@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Publisher;
 using Xunit;
 
@@ -17,6 +19,16 @@ public sealed class ServicesServer : IAsyncLifetime
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, content);
         return path;
+    }
+
+    /// <summary>An address on loopback where nothing listens (a port just given up), so connections are refused.</summary>
+    public static string Unreachable()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/";
     }
 
     public async Task InitializeAsync() =>
