@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Autoplay { get; private set; }
     public int? Seed { get; private set; }
+    public string? Services { get; private set; }
 
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
@@ -33,6 +34,8 @@ public sealed class CommandLine
           --screenshot FILE     save a PNG screenshot (after --frames, or when --autoplay fills the glass)
           --autoplay N          play stage N with its reference solution
           --seed N              random seed
+          --services URL        the publisher's services (default from the app configuration,
+                                http://127.0.0.1:5080/; the TARSK_SERVICES_URL environment variable also sets it)
 
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
         """;
@@ -65,6 +68,7 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(); break;
                 case "--autoplay": cl.Autoplay = IntValue(); break;
                 case "--seed": cl.Seed = IntValue(); break;
+                case "--services": cl.Services = Composition.CheckServicesUrl(Value(), a); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new UsageException($"unknown option {a} (see tarsk --help)");
                     if (cl.Command is null) cl.Command = a;

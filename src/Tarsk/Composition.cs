@@ -30,10 +30,21 @@ public static class Composition
         Version = typeof(Composition).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
     };
 
+    public const string ServicesVariable = "TARSK_SERVICES_URL";
+
+    /// <summary>The services asked for on the command line or in the environment; null keeps the app configuration's.</summary>
+    public static string? ServicesUrl(CommandLine cl) =>
+        cl.Services ?? (Environment.GetEnvironmentVariable(ServicesVariable) is { Length: > 0 } env ? CheckServicesUrl(env, ServicesVariable) : null);
+
+    /// <summary>https anywhere, plain http only to this machine; anything else is a usage error naming where it came from.</summary>
+    public static string CheckServicesUrl(string url, string from) =>
+        WebAddress.TryCheck(url, out _, out var error) ? url : throw new UsageException($"{from}: {error}");
+
     /// <summary>Runs once the engine exists, before the first scene opens.</summary>
-    public static void Setup()
+    public static void Setup(string? servicesUrl = null)
     {
         // Content names the game's components; their assembly is loaded on first use, so name it here.
         ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
+        if (servicesUrl is not null) Pemlib.AppConfigReader.OverrideServicesUrl(servicesUrl);
     }
 }

@@ -8,6 +8,7 @@ public static class Windowed
 {
     public static int Run(CommandLine cl)
     {
+        var services = Composition.ServicesUrl(cl);
         var options = new RaylibRunOptions
         {
             Engine = Composition.EngineOptions(cl),
@@ -20,7 +21,7 @@ public static class Windowed
         };
         return RaylibHost.Run(options, ctx =>
         {
-            Composition.Setup();
+            Composition.Setup(services);
             if (cl.Autoplay is { } stage)
                 AutoplayDriver.Install(ctx, stage, cl.Screenshot is null || cl.Frames is not null ? null : Path.GetFullPath(cl.Screenshot));
         });
