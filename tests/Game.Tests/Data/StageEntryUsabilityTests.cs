@@ -47,6 +47,20 @@ public class StageEntryUsabilityTests
     }
 
     [Fact]
+    public void Every_entry_of_the_shipped_list_and_of_every_served_list_can_be_played()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToFile = false });
+        var served = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "stages"), "*.json", SearchOption.AllDirectories);
+        Assert.NotEmpty(served);
+        foreach (var (name, list) in served.Select(f => (f, RequestData.FromJson(File.ReadAllText(f)))).Append(("shipped", Shipped(host))))
+        {
+            Assert.True(list.Count >= 30, $"{name} has {list.Count} stages");
+            for (var i = 0; i < list.Count; i++)
+                Assert.True(StageEntryCheck.IsUsable(list.StageList[i]), $"{name}, stage {i + 1}: {StageEntryCheck.Problem(list.StageList[i])}");
+        }
+    }
+
+    [Fact]
     public void A_stored_list_without_one_usable_entry_gives_the_shipped_list()
     {
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
