@@ -9,10 +9,11 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The desktop window. It letterboxes the 750:1334 game view into a resizable window, feeds the mouse (and
-/// touch points where the system reports them) to the engine in game-view pixels, draws every camera and then
-/// the canvases into an off-screen game view, and shows that view scaled between bars. F11 switches to a
-/// borderless full screen; F12 saves a screenshot into the data folder.
+/// The desktop window. The game view takes the resizable window's shape (between 9:32 and 32:9; bars beyond),
+/// and the game fits its cameras and canvases to it. The backend feeds the mouse (and touch points where the system
+/// reports them) to the engine in game-view pixels, draws every camera and then the canvases into an off-screen game
+/// view, shows it, and applies what the game asks of the window (title, cursor); it reports focus changes, which
+/// pause the game. F11 switches to a borderless full screen; F12 saves a screenshot into the data folder.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -31,6 +32,12 @@ public sealed class RaylibBackend : IBackend
     Letterbox _box;
     RenderTarget? _gameView;
     RenderTarget? _cameraImage;
+    bool _focused = true;
+    string? _title;
+    CursorShape _cursor;
+
+    /// <summary>The narrowest and widest view shapes (width / height); a window beyond them gets bars.</summary>
+    const float MinViewAspect = 9f / 32f, MaxViewAspect = 32f / 9f;
 
     public RaylibBackend(RaylibRunOptions options) => _options = options;
 
@@ -83,7 +90,7 @@ public sealed class RaylibBackend : IBackend
 
     void UpdateView(EngineContext context, int windowWidth, int windowHeight)
     {
-        var box = Letterbox.Fit(windowWidth, windowHeight);
+        var box = Letterbox.Fit(windowWidth, windowHeight, MinViewAspect, MaxViewAspect);
         if (box.PixelWidth <= 0 || box.PixelHeight <= 0)
             return; // minimised: keep the last size
         bool resized = box.PixelWidth != _box.PixelWidth || box.PixelHeight != _box.PixelHeight;
@@ -128,11 +135,21 @@ public sealed class RaylibBackend : IBackend
             input.AddScroll(wheel);
         if (!RL.IsWindowFocused() && input.MouseDown)
             input.CancelPointer();
+        ReportFocus(context);
 
         foreach (var (key, rk) in Keys)
             input.SetKey(key, RL.IsKeyDown(rk));
         if (RL.IsKeyPressed(KeyboardKey.F12))
             ScreenCapture.CaptureScreenshot($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    void ReportFocus(EngineContext context)
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused == _focused)
+            return;
+        _focused = focused;
+        context.App.ReportFocus(focused);
     }
 
     static readonly (Key, KeyboardKey)[] Keys =
@@ -152,6 +169,7 @@ public sealed class RaylibBackend : IBackend
 
         var game = _targets!.Get(_gameView!);
         var cameras = render.CamerasInDrawOrder().ToArray();
+        int drawCalls = 0;
         // the first camera usually clears the whole view itself; clearing before it would be wasted fill
         if (!(cameras.FirstOrDefault(c => c.IsActiveAndEnabled) is { ClearFlags: CameraClearFlags.SolidColor, TargetTexture: null } first
               && first.ViewportRect == new Rect(0, 0, 1, 1) && !render.HasPostPasses(first)))
@@ -168,16 +186,20 @@ public sealed class RaylibBackend : IBackend
             if (cam.TargetTexture is { } own)
             {
                 _world!.DrawCamera(cam, _targets.Get(own));
+                drawCalls += _world.DrawnRenderers;
                 continue;
             }
             if (!render.HasPostPasses(cam))
             {
                 _world!.DrawCamera(cam, game);
+                drawCalls += _world.DrawnRenderers;
                 continue;
             }
             var image = _targets.Get(_cameraImage!);
             _world!.DrawCamera(cam, image);
+            drawCalls += _world.DrawnRenderers;
             var blits = render.RunPostPasses(cam, _cameraImage!, _gameView!);
+            drawCalls += blits.Count;
             bool wroteView = false;
             foreach (var b in blits)
             {
@@ -192,6 +214,8 @@ public sealed class RaylibBackend : IBackend
         RL.BeginTextureMode(game);
         _ui!.Draw(_box.PixelHeight);
         RL.EndTextureMode();
+        // each renderer, UI element and full-screen copy is one submission, and the view onto the window one more
+        render.DrawCalls = drawCalls + _ui.DrawnGraphics + 1;
 
         foreach (var c in render.Captures)
             Save(c.Path, c.SuperSize);
@@ -204,6 +228,36 @@ public sealed class RaylibBackend : IBackend
         RL.EndDrawing();
 
         _audio!.Update(AudioSystem.Current);
+        ApplyWindowRequests(context);
+    }
+
+    /// <summary>The title and cursor the game asked for, set only when they change.</summary>
+    void ApplyWindowRequests(EngineContext context)
+    {
+        var window = context.GetService(static _ => new WindowState());
+        var title = window.Title ?? _options.Title;
+        if (title != _title)
+        {
+            _title = title;
+            RL.SetWindowTitle(title);
+        }
+        if (window.Cursor == _cursor)
+            return;
+        _cursor = window.Cursor;
+        if (_cursor == CursorShape.Hidden)
+        {
+            RL.HideCursor();
+            return;
+        }
+        if (RL.IsCursorHidden())
+            RL.ShowCursor();
+        RL.SetMouseCursor(_cursor switch
+        {
+            CursorShape.Arrow => MouseCursor.Arrow,
+            CursorShape.Crosshair => MouseCursor.Crosshair,
+            CursorShape.PointingHand => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        });
     }
 
     /// <summary>Black bars beside or above the game view (the view itself is drawn over in full).</summary>

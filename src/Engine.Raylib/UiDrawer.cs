@@ -43,22 +43,21 @@ internal sealed class UiDrawer
             {
                 if (!g.IsActiveAndEnabled)
                     continue;
-                DrawnGraphics++;
-                if (g is UiText text)
-                    DrawText(text, viewHeight);
-                else
-                    DrawMesh(g, viewHeight);
+                // an element with nothing to show (an empty text, an invisible hit area) costs no draw
+                bool drawn = g is UiText text ? DrawText(text, viewHeight) : DrawMesh(g, viewHeight);
+                if (drawn)
+                    DrawnGraphics++;
             }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawMesh(Graphic g, int viewHeight)
+    bool DrawMesh(Graphic g, int viewHeight)
     {
         _mesh.Clear();
         g.Populate(_mesh);
         if (_mesh.Indices.Count == 0)
-            return;
+            return false;
         Shader? shader = g.Material is { } m ? _shaders.Get(m.ShaderName) : null;
         if (shader is { } s)
         {
@@ -96,6 +95,7 @@ internal sealed class UiDrawer
             Rlgl.DrawRenderBatchActive();
             RL.EndShaderMode();
         }
+        return true;
     }
 
     /// <summary>The text's size on screen in pixels (its font size through the canvas scale).</summary>
@@ -105,14 +105,14 @@ internal sealed class UiDrawer
         return text.FontSize * new Vector2(m.M11, m.M12).Length();
     }
 
-    void DrawText(UiText text, int viewHeight)
+    bool DrawText(UiText text, int viewHeight)
     {
         if (string.IsNullOrEmpty(text.Value))
-            return;
+            return false;
         var layout = text.GetLayout();
         var font = _fonts.Get(text.Font.FilePath, PixelSize(text));
         if (font.Texture.Id == 0)
-            return;
+            return false;
         var metrics = text.Font.Metrics;
         var m = text.Layout.ToScreen;
         // canvas units to pixels (text is drawn upright; a rotated text keeps its place but not its angle)
@@ -139,5 +139,6 @@ internal sealed class UiDrawer
                     RL.DrawRectangleRec(new Rectangle(pos.X, baseline + px * 0.06f, run.Width * scale, MathF.Max(1f, px * 0.06f)), rc);
                 }
             }
+        return true;
     }
 }

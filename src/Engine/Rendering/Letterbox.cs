@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Fits the game view of a fixed shape (750 x 1334 by default) into a window of any size, centred with bars.
+/// Fits the game view into a window of any size, centred with bars where the window's shape is outside what the
+/// view may take (the 750 x 1334 design shape exactly, or a range of shapes).
 /// Window pixels have their origin at the top left (as the window system reports them); game-view pixels have
 /// theirs at the bottom left (as the engine's input and cameras use them).
 /// </summary>
@@ -14,11 +15,22 @@ public readonly record struct Letterbox(float ViewX, float ViewY, float ViewWidt
 
     public static Letterbox Fit(int windowWidth, int windowHeight, int designWidth = DesignWidth, int designHeight = DesignHeight)
     {
+        float aspect = (float)designWidth / designHeight;
+        return Fit(windowWidth, windowHeight, aspect, aspect);
+    }
+
+    /// <summary>
+    /// The view takes the window's shape while its width-to-height ratio lies between <paramref name="minAspect"/>
+    /// and <paramref name="maxAspect"/>; a window narrower or wider than that gets bars down to the nearest limit.
+    /// </summary>
+    public static Letterbox Fit(int windowWidth, int windowHeight, float minAspect, float maxAspect)
+    {
         if (windowWidth <= 0 || windowHeight <= 0)
             return new Letterbox(0, 0, 0, 0, Math.Max(windowWidth, 0), Math.Max(windowHeight, 0));
-        float scale = MathF.Min((float)windowWidth / designWidth, (float)windowHeight / designHeight);
-        float w = MathF.Max(1, MathF.Round(designWidth * scale));
-        float h = MathF.Max(1, MathF.Round(designHeight * scale));
+        float aspect = (float)windowWidth / windowHeight;
+        float w = windowWidth, h = windowHeight;
+        if (aspect > maxAspect) w = MathF.Max(1, MathF.Round(windowHeight * maxAspect));
+        else if (aspect < minAspect) h = MathF.Max(1, MathF.Round(windowWidth / minAspect));
         return new Letterbox(MathF.Floor((windowWidth - w) / 2), MathF.Floor((windowHeight - h) / 2), w, h, windowWidth, windowHeight);
     }
 

@@ -25,6 +25,9 @@ public sealed class RenderWorld : IEngineSystem
     public List<CaptureRequest> Captures { get; } = new();
     public List<RenderTarget> ReleasedTargets { get; } = new();
 
+    /// <summary>Draw calls the backend issued for the last frame it drew (0 headless).</summary>
+    public int DrawCalls { get; set; }
+
     internal void Add(Camera camera)
     {
         if (!_cameras.Contains(camera))

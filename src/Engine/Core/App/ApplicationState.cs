@@ -42,6 +42,7 @@ public sealed class ApplicationState
     public string PersistentDataPath { get; set; } = "";
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
+    /// <summary>False while the program is paused (in the background): scaled time stands still then.</summary>
     public bool IsFocused { get; internal set; } = true;
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
@@ -67,6 +68,22 @@ public sealed class ApplicationState
     }
 
     public void Quit() => QuitRequested = true;
+
+    bool? _focusReported;
+
+    /// <summary>
+    /// The window gained or lost the focus (the backend reports it). The loop pauses or resumes the game at the
+    /// start of the frame, right after input, as the engine's pause does.
+    /// </summary>
+    public void ReportFocus(bool focused) => _focusReported = focused;
+
+    /// <summary>A focus change not yet applied, once.</summary>
+    internal bool? TakeFocusChange()
+    {
+        var reported = _focusReported;
+        _focusReported = null;
+        return reported == IsFocused ? null : reported;
+    }
 }
 
 /// <summary>The running program.</summary>

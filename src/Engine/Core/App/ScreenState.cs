@@ -1,3 +1,5 @@
+using R3;
+
 namespace Engine;
 
 public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
@@ -5,22 +7,36 @@ public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, Lan
 /// <summary>The game view: its size in pixels and the part of it free of notches and bars.</summary>
 public sealed class ScreenState
 {
+    readonly Subject<Unit> _changed = new();
+    Rect? _safeArea;
+
     public int Width { get; private set; } = 750;
     public int Height { get; private set; } = 1334;
     public float Dpi { get; set; } = 96f;
-    Rect? _safeArea;
 
     /// <summary>Defaults to the whole view.</summary>
     public Rect SafeArea
     {
         get => _safeArea ?? new Rect(0, 0, Width, Height);
-        set => _safeArea = value;
+        set
+        {
+            if (_safeArea == value) return;
+            _safeArea = value;
+            Version++;
+            _changed.OnNext(Unit.Default);
+        }
     }
 
     public ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
-    /// <summary>Changes whenever the size changes, so layouts know when to recompute.</summary>
+    /// <summary>Changes whenever the size or the safe area changes, so layouts know when to recompute.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Fires right after the size or the safe area changed (a resized window, full screen switched on or off),
+    /// on the game thread, before the frame's updates.
+    /// </summary>
+    public Observable<Unit> Changed => _changed;
 
     public void SetSize(int width, int height)
     {
@@ -29,6 +45,7 @@ public sealed class ScreenState
         Width = width;
         Height = height;
         Version++;
+        _changed.OnNext(Unit.Default);
     }
 }
 
@@ -41,4 +58,7 @@ public static class Screen
     public static Rect SafeArea => S.SafeArea;
     public static ScreenOrientation Orientation => S.Orientation;
     public static float Dpi => S.Dpi;
+
+    /// <summary>The size or the safe area changed; fitting that depends on the screen's shape runs again.</summary>
+    public static Observable<Unit> Changed => S.Changed;
 }

@@ -75,6 +75,9 @@ public sealed class GameLoop : IDisposable
         time.UnscaledNow += unscaledDelta;
 
         _backend.PollInput(ctx);
+        if (ctx.App.TakeFocusChange() is { } focused) SetApplicationPaused(!focused);
+        // Paused, the game still draws and reads input, but its scaled time, physics and timers stand still.
+        if (!ctx.App.IsFocused) time.FrameDeltaTime = 0f;
         ctx.Input.BeginFrame(unscaledDelta);
         ctx.Scenes.ProcessPending();
         foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeginFrame", static x => x.BeginFrame());
@@ -119,6 +122,7 @@ public sealed class GameLoop : IDisposable
             }
             dispatch.RunStarts();
         }
+        time.PhysicsStepsThisFrame = steps;
     }
 
     /// <summary>Counts a frame that dropped game time and, in development builds, says so now and then.</summary>

@@ -24,4 +24,5 @@ public static class Time
     public static float RealtimeSinceStartup => (float)EngineContext.Current.RealtimeSinceStartup;
     public static int FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;
+    public static int PhysicsStepsThisFrame => S.PhysicsStepsThisFrame;
 }

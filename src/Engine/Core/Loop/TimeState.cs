@@ -25,6 +25,9 @@ public sealed class TimeState
     public double FixedNow { get; internal set; }
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+
+    /// <summary>Fixed physics steps the last frame ran (0 while paused or when the frame was shorter than a step).</summary>
+    public int PhysicsStepsThisFrame { get; internal set; }
     internal double Accumulator { get; set; }
 
     /// <summary>The scaled delta: the fixed step inside a physics step, the frame's scaled delta otherwise.</summary>
