@@ -68,11 +68,15 @@ public class GameController : AbstractGameController
         if (_mStage is not null && _mStageData is not null) _mStageCreator?.CreateStage(_mStageData.Value.StageFrameNo, _mStage.Container);
         yield return null;
 
+        _mProgress.Value = 0f;
         if (_mStage is not null)
         {
             _mStage.Setup(_mStageData, _mCamera);
             _mStage.DelegateOnClear += OnStageClear;
             _mStage.DelegateOnMiss += OnStageMiss;
+            var stage = _mStage;
+            foreach (var glass in stage.Glasses)
+                DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(_ => _mProgress.Value = FillProgress(stage.Glasses)));
         }
         _mFingerTransform?.SceneObject.SetActive(false);
         callback();
@@ -170,4 +174,13 @@ public class GameController : AbstractGameController
     }
 
     public override void GameOverForce_Debug() => WillGameOver();
+
+    /// <summary>How far the emptiest glass is towards what it needs, 0 to 1; a stage without glasses reports 0.</summary>
+    public static float FillProgress(IReadOnlyList<Glass> glasses)
+    {
+        if (glasses.Count == 0) return 0f;
+        var least = 1f;
+        foreach (var glass in glasses) least = MathF.Min(least, glass.WaterCount / App.Tarsk.Stage.SuccessWaterCount);
+        return Math.Clamp(least, 0f, 1f);
+    }
 }

@@ -493,6 +493,58 @@ def p_curtain():
     return c
 
 
+def hand_sdf(ox, oy, s):
+    """A hand pointing up: the index finger's tip at (ox + 0.42 s, oy + 0.04 s), the fist below it, the thumb on the left."""
+    finger = segment(ox + s * 0.42, oy + s * 0.13, ox + s * 0.42, oy + s * 0.52, s * 0.17)
+    fist = rbox(ox + s * 0.55, oy + s * 0.70, s * 0.27, s * 0.22, s * 0.12)
+    knuckles = [circle(ox + s * (0.56 + k * 0.115), oy + s * 0.50, s * 0.075) for k in range(3)]
+    thumb = segment(ox + s * 0.24, oy + s * 0.56, ox + s * 0.34, oy + s * 0.76, s * 0.15)
+    cuff = rbox(ox + s * 0.58, oy + s * 0.95, s * 0.2, s * 0.05, s * 0.02)
+    return union(finger, fist, thumb, cuff, *knuckles)
+
+
+def p_hint_hand():
+    # white with a navy rim, so it reads on the light room and on water alike
+    c = Canvas(200, 200)
+    s = c.w
+    f = hand_sdf(0, 0, s)
+    c.fill(shift(grow(f, 7), 3, 6), (0, 0, 0), 0.22, soft=3)
+    c.fill(grow(f, 7), NAVY)
+    c.fill(f, vgrad(WHITE, (222, 232, 245), 0, s))
+    for k in range(2):
+        x = s * (0.615 + k * 0.115)
+        c.fill(segment(x, s * 0.55, x, s * 0.63, 4), (150, 165, 190))
+    c.fill(segment(s * 0.30, s * 0.66, s * 0.38, s * 0.66, 4), (150, 165, 190))
+    return c
+
+
+def p_hint_ring():
+    # the ripple under a tapping finger
+    c = Canvas(160, 160)
+    s = c.w
+    ring = cut(circle(s / 2, s / 2, s * 0.46), circle(s / 2, s / 2, s * 0.36))
+    c.fill(grow(ring, 3), NAVY, 0.5)
+    c.fill(ring, WHITE)
+    return c
+
+
+def p_cursor_pencil():
+    # drawn along the diagonal, tip at the bottom left corner (the point the mouse is at)
+    c = Canvas(96, 96)
+    s = c.w
+    body = rotated(rbox(s * 0.58, s * 0.42, s * 0.33, s * 0.1, s * 0.02), s * 0.58, s * 0.42, -45)
+    tip = polygon([(s * 0.04, s * 0.96), (s * 0.12, s * 0.70), (s * 0.30, s * 0.88)])
+    lead = polygon([(s * 0.04, s * 0.96), (s * 0.075, s * 0.845), (s * 0.155, s * 0.925)])
+    eraser = rotated(rbox(s * 0.86, s * 0.14, s * 0.07, s * 0.1, s * 0.03), s * 0.86, s * 0.14, -45)
+    whole = union(body, tip, eraser)
+    c.fill(grow(whole, 3), NAVY)
+    c.fill(body, ORANGE)
+    c.fill(tip, (245, 222, 180))
+    c.fill(lead, NAVY)
+    c.fill(eraser, RED)
+    return c
+
+
 PICTURES = {
     "btn_green": p_btn_green, "btn_orange": p_btn_orange, "btn_grey": p_btn_grey,
     "btn_round_blue": p_btn_round_blue, "btn_round_orange": p_btn_round_orange,
@@ -505,6 +557,7 @@ PICTURES = {
     "panel_settings": p_panel_settings, "panel_offline": p_panel_offline,
     "plate_dark": p_plate_dark, "plate_stage": p_plate_stage, "plate_coin": p_plate_coin,
     "curtain": p_curtain,
+    "hint_hand": p_hint_hand, "hint_ring": p_hint_ring, "cursor_pencil": p_cursor_pencil,
 }
 
 

@@ -52,7 +52,8 @@ public sealed class UIPlayController : Component
     public void SetStageNo(int stageNo)
     {
         if (_mStageNoText is not null) _mStageNoText.Value = stageNo.ToString(CultureInfo.InvariantCulture);
-        SetProgress(0f);
+        // A new stage starts empty at once; easing down from the last stage's full bar would show a draining bar.
+        SetProgressImmediately(0f);
     }
 
     public void SetProgress(float progress) => _mProgress?.SetProgress(progress);

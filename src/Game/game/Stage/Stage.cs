@@ -44,6 +44,7 @@ public sealed class Stage : Component
     Chara? _chara;
     Line? _mLine;
     bool _isFirstTouch = true;
+    int _mStrokeCount;
     bool _mIsDrawCancel;
     HapTicWithInterval? _mHapTicInterval;
     AbstractWaterGenerator[] _mWaterGenerators = [];
@@ -69,6 +70,12 @@ public sealed class Stage : Component
     public bool IsWaterDone => _doneGenerateWater;
 
     public bool IsDrawCancel => _mIsDrawCancel;
+
+    /// <summary>Strokes finished in this attempt (each became a body).</summary>
+    public int StrokeCount => _mStrokeCount;
+
+    /// <summary>Water particles out of the pools right now.</summary>
+    public int LiveWaterParticles => _mWaterGenerators.Sum(g => g.Pool is { } p ? p.CreatedCount - p.WaitingCount : 0);
 
     public void Setup(StageData? stageData, Camera? cam)
     {
@@ -144,14 +151,21 @@ public sealed class Stage : Component
         return result;
     }
 
+    /// <summary>Whether a touch at this screen point lands on the drawable area, clear of every obstacle, and where.</summary>
+    public bool CanDrawAt(Vector3 touchPos, out Vector3 point)
+    {
+        point = Vector3.Zero;
+        if (_mCamera is null) return false;
+        var ray = _mCamera.ScreenPointToRay(touchPos);
+        if (!Physics.Raycast(ray, out var hit, TouchRayLength, InspectorData.Layer.BitTouchable)) return false;
+        point = hit.Point;
+        return !HitTestAnything2D(point.X, point.Y);
+    }
+
     bool DoTouch(Vector3 touchPos, out Vector3 hitPos)
     {
         hitPos = Vector3.Zero;
-        if (_mLine is null || _mCamera is null) return false;
-        var ray = _mCamera.ScreenPointToRay(touchPos);
-        if (!Physics.Raycast(ray, out var hit, TouchRayLength, InspectorData.Layer.BitTouchable)) return false;
-        var point = hit.Point;
-        if (HitTestAnything2D(point.X, point.Y)) return false;
+        if (_mLine is null || !CanDrawAt(touchPos, out var point)) return false;
 
         if (_mIsDrawCancel)
         {
@@ -206,6 +220,7 @@ public sealed class Stage : Component
         }
         StartRoutine(_mLine.Done());
         _mLine = null;
+        _mStrokeCount++;
 
         if (!_isFirstTouch) return;
         _isFirstTouch = false;

@@ -170,8 +170,7 @@ public sealed class StageRun
         return new Vector2(s.X, s.Y);
     }
 
-    public static int LiveParticles(GameController c) =>
-        c.StageComponent?.WaterGenerators.Sum(g => g.Pool is { } p ? p.CreatedCount - p.WaitingCount : 0) ?? 0;
+    public static int LiveParticles(GameController c) => c.StageComponent?.LiveWaterParticles ?? 0;
 
     public static int ParticlesCreated(GameController c) =>
         c.StageComponent?.WaterGenerators.Sum(g => g.Pool?.CreatedCount ?? 0) ?? 0;
