@@ -15,6 +15,7 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public int? Seed { get; private set; }
     public string? Services { get; private set; }
+    public (int Width, int Height)? Window { get; private set; }
 
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --seed N              random seed
           --services URL        the publisher's services (default from the app configuration,
                                 http://127.0.0.1:5080/; the TARSK_SERVICES_URL environment variable also sets it)
+          --window WxH          open the window at this size in pixels (e.g. 1280x720)
 
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
         """;
@@ -69,6 +71,7 @@ public sealed class CommandLine
                 case "--autoplay": cl.Autoplay = IntValue(); break;
                 case "--seed": cl.Seed = IntValue(); break;
                 case "--services": cl.Services = Composition.CheckServicesUrl(Value(), a); break;
+                case "--window": cl.Window = WindowSize(a, Value()); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new UsageException($"unknown option {a} (see tarsk --help)");
                     if (cl.Command is null) cl.Command = a;
@@ -77,5 +80,14 @@ public sealed class CommandLine
             }
         }
         return cl;
+    }
+
+    /// <summary>"1280x720" as (1280, 720); the smallest window the game opens is 200 x 356.</summary>
+    static (int, int) WindowSize(string option, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 200 && h >= 356 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} needs a size such as 1280x720 (at least 200x356), not \"{value}\"");
     }
 }

@@ -15,6 +15,8 @@ public static class Windowed
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
             Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Startup),
             Frames = cl.Frames,
+            WindowWidth = cl.Window?.Width ?? 0,
+            WindowHeight = cl.Window?.Height ?? 0,
             // With autoplay the screenshot is taken when the glasses are full, unless a frame count is given.
             Screenshot = cl.Autoplay is null || cl.Frames is not null ? cl.Screenshot : null,
             Report = message => Console.Error.WriteLine($"tarsk: {message}"),

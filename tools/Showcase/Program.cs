@@ -10,6 +10,8 @@ string? shot = null;
 string output = Path.Combine(Path.GetTempPath(), "tarsk-showcase.png");
 int frames = 240;
 float curtain = 0.5f;
+int windowWidth = 750, windowHeight = 1334;
+bool development = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,8 +20,10 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
         case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var c): curtain = c; i++; break;
+        case "--window" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out windowWidth) && int.TryParse(h, out windowHeight): i++; break;
+        case "--development": development = true; break;
         case "--help":
-            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1] [--window WxH] [--development]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
             return 0;
         default:
             Console.Error.WriteLine($"showcase: unknown argument {args[i]} (try --help)");
@@ -38,10 +42,10 @@ Directory.CreateDirectory(data);
 
 var options = new RaylibRunOptions
 {
-    Engine = new EngineOptions { DataPath = data, LogToFile = false },
+    Engine = new EngineOptions { DataPath = data, LogToFile = false, DevelopmentBuild = development },
     Title = "Tarsk showcase",
-    WindowWidth = 750,
-    WindowHeight = 1334,
+    WindowWidth = windowWidth,
+    WindowHeight = windowHeight,
     Scene = App.Core.SceneNames.Startup,
     Frames = frames,
     Screenshot = output,

@@ -1,21 +1,28 @@
+using System.Numerics;
 using App.Core;
+using App.Tarsk;
+using App.Tarsk.Verification;
 using Engine;
+using Engine.Rendering;
 
 namespace Showcase;
 
 /// <summary>
 /// Waits for the title to be up with the curtain open, then puts the screens into the named state and, once any
-/// animation has settled, stops game time so the screenshot catches a still picture.
+/// animation has settled, stops game time so the screenshot catches a still picture. The shots of play (the
+/// first stage's hint, the progress bar) tap the title away and play like a person would.
 /// </summary>
 public sealed class ShowcaseDriver : Component
 {
-    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "play", "clear", "gameover", "offline", "curtain"];
+    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "play", "clear", "gameover", "offline", "curtain", "hint", "progress"];
 
     public string Shot = "title";
     public float CurtainThreshold = 0.5f;
 
     bool _started;
     float _since;
+    int _tapFrames;
+    IEnumerator<SolutionInput>? _strokes;
 
     protected override void OnUpdate()
     {
@@ -30,6 +37,11 @@ public sealed class ShowcaseDriver : Component
             return;
         }
         _since += Time.UnscaledDeltaTime;
+        if (Shot is "hint" or "progress")
+        {
+            Play();
+            return;
+        }
         // the clear and game-over screens move on by themselves a second after their pop-in; hold them
         if (_since > 1.1f && Time.TimeScale > 0 && Shot is "clear" or "gameover") Time.TimeScale = 0;
     }
@@ -75,6 +87,44 @@ public sealed class ShowcaseDriver : Component
             case "offline":
                 outGame.Offline();
                 break;
+            case "hint":
+            case "progress":
+                // Tap the floor at the bottom: it starts play and never starts a stroke.
+                EngineContext.Current.Input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.03f), true);
+                _tapFrames = 2;
+                break;
         }
+    }
+
+    /// <summary>The play shots: lift the tap, then hold still mid-hint, or draw the solution and hold at half a glass.</summary>
+    void Play()
+    {
+        var input = EngineContext.Current.Input;
+        if (_tapFrames > 0)
+        {
+            if (--_tapFrames == 0) input.ScriptPointer(input.MousePosition, false);
+            return;
+        }
+        if (Time.TimeScale == 0) return;
+        var controller = SceneManager.FindFirst<GameController>();
+        if (controller is not { Status: kInGameStatus.Playing } || Camera.Main is not { } camera) return;
+        if (Shot == "hint")
+        {
+            // Hover over the open stage, so the pencil shows too, and stop when the hand is halfway along.
+            input.ScriptPointer(StageRun.ToScreen(camera, new Vector2(-1.2f, -1.0f)), false);
+            var hint = SceneManager.FindFirst<OprationTutorialController>()?.Animation;
+            if (hint is { Progress: > 0.45f and < 0.6f }) Time.TimeScale = 0;
+            return;
+        }
+        _strokes ??= SolutionInput.Frames(StageSolution.Load(StageSolution.PathFor(EngineContext.Current.AssetsRoot ?? "assets", 1)), 1f / 60f).GetEnumerator();
+        if (_strokes.MoveNext())
+        {
+            var step = _strokes.Current;
+            if (step.Action != SolutionInput.Kind.None) input.ScriptPointer(StageRun.ToScreen(camera, step.World), step.Action != SolutionInput.Kind.Up);
+            return;
+        }
+        input.ReleaseScriptedPointer();
+        var bar = SceneManager.FindFirst<UIProgress>();
+        if (bar is { CurrentProgress: >= 0.5f }) Time.TimeScale = 0;
     }
 }

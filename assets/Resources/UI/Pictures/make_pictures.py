@@ -499,7 +499,7 @@ def hand_sdf(ox, oy, s):
     fist = rbox(ox + s * 0.55, oy + s * 0.70, s * 0.27, s * 0.22, s * 0.12)
     knuckles = [circle(ox + s * (0.56 + k * 0.115), oy + s * 0.50, s * 0.075) for k in range(3)]
     thumb = segment(ox + s * 0.24, oy + s * 0.56, ox + s * 0.34, oy + s * 0.76, s * 0.15)
-    cuff = rbox(ox + s * 0.58, oy + s * 0.95, s * 0.2, s * 0.05, s * 0.02)
+    cuff = rbox(ox + s * 0.58, oy + s * 0.93, s * 0.2, s * 0.06, s * 0.04)
     return union(finger, fist, thumb, cuff, *knuckles)
 
 
@@ -507,14 +507,15 @@ def p_hint_hand():
     # white with a navy rim, so it reads on the light room and on water alike
     c = Canvas(200, 200)
     s = c.w
-    f = hand_sdf(0, 0, s)
+    # drawn at 0.9 of the picture so the rim and shadow fit: the fingertip is at (0.43, 0.04) of the picture
+    f = hand_sdf(s * 0.05, 0, s * 0.9)
     c.fill(shift(grow(f, 7), 3, 6), (0, 0, 0), 0.22, soft=3)
     c.fill(grow(f, 7), NAVY)
     c.fill(f, vgrad(WHITE, (222, 232, 245), 0, s))
     for k in range(2):
-        x = s * (0.615 + k * 0.115)
-        c.fill(segment(x, s * 0.55, x, s * 0.63, 4), (150, 165, 190))
-    c.fill(segment(s * 0.30, s * 0.66, s * 0.38, s * 0.66, 4), (150, 165, 190))
+        x = s * (0.05 + 0.9 * (0.615 + k * 0.115))
+        c.fill(segment(x, s * 0.5, x, s * 0.57, 4), (150, 165, 190))
+    c.fill(segment(s * 0.32, s * 0.6, s * 0.39, s * 0.6, 4), (150, 165, 190))
     return c
 
 
@@ -545,6 +546,33 @@ def p_cursor_pencil():
     return c
 
 
+LETTER_TOP, LETTER_BOTTOM = (58, 104, 168), (30, 58, 112)
+
+
+def p_letter_fill():
+    # the letterbox bars' colour: a top-to-bottom gradient, stretched sideways to any width
+    c = Canvas(8, 512)
+    c.fill(lambda x, y: -1, vgrad(LETTER_TOP, LETTER_BOTTOM, 0, c.h))
+    return c
+
+
+def p_letter_drops():
+    # soft drops along the bar's inner edge; transparent, laid over letter_fill
+    w, h = 240, 667
+    c = Canvas(w, h)
+    k = 0
+    for row in range(11):
+        for col in range(4):
+            x = col * 62 + (31 if row % 2 else 0) + 12
+            y = row * 62 + 34
+            r = 8 + (k * 7 % 5)
+            k += 1
+            fade = 1 - col / 4
+            drop = union(circle(x, y, r), polygon([(x - r * 0.86, y - r * 0.5), (x, y - r * 2.3), (x + r * 0.86, y - r * 0.5)]))
+            c.fill(drop, WHITE, 0.16 * fade, box=(x - r - 2, y - r * 2.5, x + r + 2, y + r + 2))
+    return c
+
+
 PICTURES = {
     "btn_green": p_btn_green, "btn_orange": p_btn_orange, "btn_grey": p_btn_grey,
     "btn_round_blue": p_btn_round_blue, "btn_round_orange": p_btn_round_orange,
@@ -557,6 +585,7 @@ PICTURES = {
     "panel_settings": p_panel_settings, "panel_offline": p_panel_offline,
     "plate_dark": p_plate_dark, "plate_stage": p_plate_stage, "plate_coin": p_plate_coin,
     "curtain": p_curtain,
+    "letter_fill": p_letter_fill, "letter_drops": p_letter_drops,
     "hint_hand": p_hint_hand, "hint_ring": p_hint_ring, "cursor_pencil": p_cursor_pencil,
 }
 

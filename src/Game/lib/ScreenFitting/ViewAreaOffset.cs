@@ -1,6 +1,7 @@
 namespace Pemlib;
 
 /// <summary>Four margins in pixels, in the order top, bottom, left, right.</summary>
+[Serializable]
 public struct ViewAreaOffset
 {
     public int top;
