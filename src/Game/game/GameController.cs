@@ -76,7 +76,7 @@ public class GameController : AbstractGameController
             _mStage.DelegateOnMiss += OnStageMiss;
             var stage = _mStage;
             foreach (var glass in stage.Glasses)
-                DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(_ => _mProgress.Value = FillProgress(stage.Glasses)));
+                DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(_ => _mProgress.Value = FillProgress(stage.Glasses.Select(g => g.WaterCount))));
         }
         _mFingerTransform?.SceneObject.SetActive(false);
         callback();
@@ -176,11 +176,15 @@ public class GameController : AbstractGameController
     public override void GameOverForce_Debug() => WillGameOver();
 
     /// <summary>How far the emptiest glass is towards what it needs, 0 to 1; a stage without glasses reports 0.</summary>
-    public static float FillProgress(IReadOnlyList<Glass> glasses)
+    public static float FillProgress(IEnumerable<int> waterCounts)
     {
-        if (glasses.Count == 0) return 0f;
+        var any = false;
         var least = 1f;
-        foreach (var glass in glasses) least = MathF.Min(least, glass.WaterCount / App.Tarsk.Stage.SuccessWaterCount);
-        return Math.Clamp(least, 0f, 1f);
+        foreach (var count in waterCounts)
+        {
+            any = true;
+            least = MathF.Min(least, count / App.Tarsk.Stage.SuccessWaterCount);
+        }
+        return any ? Math.Clamp(least, 0f, 1f) : 0f;
     }
 }

@@ -19,6 +19,20 @@ public class LetterboxTests
         Assert.Equal((x, y, w, h), (box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight));
     }
 
+    [Theory]
+    // shapes inside the range take the whole window
+    [InlineData(1600, 900, 0, 0, 1600, 900)]
+    [InlineData(720, 1280, 0, 0, 720, 1280)]
+    // wider than 32:9: bars left and right
+    [InlineData(4000, 500, 1111, 0, 1778, 500)]
+    // narrower than 9:32: bars above and below
+    [InlineData(200, 1000, 0, 144, 200, 711)]
+    public void A_range_of_shapes_takes_the_window_as_it_is_and_bars_only_beyond(int ww, int wh, float x, float y, float w, float h)
+    {
+        var box = Letterbox.Fit(ww, wh, 9f / 32f, 32f / 9f);
+        Assert.Equal((x, y, w, h), (box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight));
+    }
+
     [Fact]
     public void Window_pixels_map_to_view_pixels_with_the_origin_at_the_bottom_left()
     {

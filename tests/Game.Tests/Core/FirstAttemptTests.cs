@@ -1,10 +1,8 @@
 using System.Numerics;
 using App.Core;
 using App.Tarsk;
-using App.Tarsk.Verification;
 using Engine;
-using Engine.Rendering;
-using Engine.Testing;
+using Game.Tests.Core.Support;
 using Xunit;
 
 namespace Game.Tests.Core;
@@ -25,19 +23,9 @@ public class FirstAttemptTests
     [InlineData(0.5f, 0.45f)]
     public void The_title_tap_leaves_no_line_and_the_first_stroke_rests_where_it_was_drawn(float x, float y)
     {
-        var assets = AssetLocator.Find();
-        using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assets, RandomSeed = 1, LogToFile = false });
-        host.Context.MakeCurrent();
-        var dir = Path.Combine(host.Context.App.PersistentDataPath, "Stage");
-        Directory.CreateDirectory(dir);
-        var entries = string.Join(",", Enumerable.Range(1, StageNo).Select(i =>
-            $$"""{ "GameType": "{{SceneNames.Stage}}", "StageFrameNo": {{i}}, "LocationType": 0 }"""));
-        File.WriteAllText(Path.Combine(dir, "data.json"), $$"""{ "StageList": [{{entries}}] }""");
-        PlayingDataManager.I.SetStage(StageNo);
-        host.LoadScene(SceneNames.Play);
-        host.RunUntil(() => SceneManager.FindFirst<GameManager>() is { WillPlayPending: true, GameController: not null }
-            && SceneManager.FindFirst<SceneTransitionsController>() is { IsCoverActive: false }, 600, null, "title shown");
-        var controller = SceneManager.FindFirst<GameController>()!;
+        using var play = new ShippedPlay(StageNo);
+        var host = play.Host;
+        var controller = play.Controller;
 
         host.Tap(new Vector2(Screen.Width * x, Screen.Height * y));
         host.Step(2);
@@ -45,19 +33,7 @@ public class FirstAttemptTests
         Assert.Equal(kInGameStatus.Playing, controller.Status);
         Assert.Empty(SceneManager.FindAll<Line>(includeInactive: true));
 
-        var camera = Camera.Main!;
-        var solution = StageSolution.Load(StageSolution.PathFor(assets, StageNo));
-        foreach (var input in SolutionInput.Frames(solution, host.FrameDelta))
-        {
-            var screen = StageRun.ToScreen(camera, input.World);
-            switch (input.Action)
-            {
-                case SolutionInput.Kind.Down: host.PointerDown(screen); break;
-                case SolutionInput.Kind.Move: host.PointerMove(screen); break;
-                case SolutionInput.Kind.Up: host.PointerUp(screen); break;
-            }
-            host.Step();
-        }
+        play.DrawSolution();
 
         var stroke = Assert.Single(SceneManager.FindAll<Line>(includeInactive: true));
         Assert.NotNull(stroke.Body);

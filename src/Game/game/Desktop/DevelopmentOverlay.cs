@@ -18,7 +18,7 @@ public sealed class DevelopmentOverlay : Component
     readonly float[] _mFrameTimes = new float[AverageFrames];
     int _mFrameIndex;
 
-    public bool IsShown => _mPanel is { ActiveSelf: true };
+    public bool IsShown => _mPanel is { ActiveInHierarchy: true };
 
     public string Figures => _mText?.Value ?? "";
 

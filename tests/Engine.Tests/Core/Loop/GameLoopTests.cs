@@ -60,4 +60,43 @@ public class GameLoopTests
         host.Step();
         Assert.Equal(101, Regrower.Destroyed);
     }
+    sealed class PauseProbe : Component
+    {
+        public readonly List<bool> Pauses = new();
+        public int PhysicsSteps;
+        protected internal override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+        protected internal override void OnPhysicsStep() => PhysicsSteps++;
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_scaled_time_physics_and_routines_until_it_comes_back()
+    {
+        using var host = new HeadlessHost();
+        var probe = new SceneObject("probe").AddComponent<PauseProbe>();
+        var waited = false;
+        probe.StartRoutine(Wait());
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            waited = true;
+        }
+        host.Step(30);
+        var (now, steps) = (host.Context.Time.Now, probe.PhysicsSteps);
+
+        host.Context.App.ReportFocus(false);
+        host.Step(120);
+        Assert.Equal(new[] { true }, probe.Pauses);
+        Assert.Equal((now, steps), (host.Context.Time.Now, probe.PhysicsSteps));
+        Assert.Equal(0, host.Context.Time.PhysicsStepsThisFrame);
+        Assert.False(waited);
+
+        // Reported again while already paused: no second pause.
+        host.Context.App.ReportFocus(false);
+        host.Context.App.ReportFocus(true);
+        host.Step(30);
+        Assert.Equal(new[] { true, false }, probe.Pauses);
+        Assert.True(waited);
+        Assert.Equal(60 * (1f / 60f), (float)host.Context.Time.Now, 3);
+        Assert.InRange(host.Context.Time.PhysicsStepsThisFrame, 0, 1);
+    }
 }
