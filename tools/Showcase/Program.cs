@@ -12,6 +12,8 @@ int frames = 240;
 float curtain = 0.5f;
 int windowWidth = 750, windowHeight = 1334;
 bool development = false;
+bool overlay = false;
+(int W, int H)? resize = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,8 +24,10 @@ for (int i = 0; i < args.Length; i++)
         case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var c): curtain = c; i++; break;
         case "--window" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out windowWidth) && int.TryParse(h, out windowHeight): i++; break;
         case "--development": development = true; break;
+        case "--overlay": overlay = true; break;
+        case "--resize" when i + 1 < args.Length && args[i + 1].Split('x') is [var rw, var rh] && int.TryParse(rw, out var w2) && int.TryParse(rh, out var h2): resize = (w2, h2); i++; break;
         case "--help":
-            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1] [--window WxH] [--development]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1] [--window WxH] [--resize WxH] [--development [--overlay]]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
             return 0;
         default:
             Console.Error.WriteLine($"showcase: unknown argument {args[i]} (try --help)");
@@ -61,6 +65,8 @@ int code = RaylibHost.Run(options, ctx =>
         var driver = new SceneObject("Showcase").AddComponent<ShowcaseDriver>();
         driver.Shot = shot;
         driver.CurtainThreshold = curtain;
+        driver.ResizeTo = resize;
+        driver.Overlay = overlay;
     };
 });
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }

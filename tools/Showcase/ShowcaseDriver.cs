@@ -19,6 +19,12 @@ public sealed class ShowcaseDriver : Component
     public string Shot = "title";
     public float CurtainThreshold = 0.5f;
 
+    /// <summary>Resizes the window once the shot is set up, as a person dragging its border would.</summary>
+    public (int W, int H)? ResizeTo;
+
+    /// <summary>Presses F3 once the shot is set up (the development figures show).</summary>
+    public bool Overlay;
+
     bool _started;
     float _since;
     int _tapFrames;
@@ -34,6 +40,8 @@ public sealed class ShowcaseDriver : Component
             if (outGame.CurrentStatus != OutGameManager.kStatus.Title || curtain.IsCoverActive) return;
             _started = true;
             Begin(outGame, curtain);
+            if (ResizeTo is { } size) Raylib_cs.Raylib.SetWindowSize(size.W, size.H);
+            if (Overlay) EngineContext.Current.Input.SetKey(Key.F3, true);
             return;
         }
         _since += Time.UnscaledDeltaTime;
@@ -89,8 +97,10 @@ public sealed class ShowcaseDriver : Component
                 break;
             case "hint":
             case "progress":
-                // Tap the floor at the bottom: it starts play and never starts a stroke.
-                EngineContext.Current.Input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.03f), true);
+                // Tap the floor at the bottom: it starts play and never starts a stroke. A development build's
+                // debug rows cover the floor, so there the tap goes just above them.
+                var y = Application.IsDevelopmentBuild ? 0.14f : 0.03f;
+                EngineContext.Current.Input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * y), true);
                 _tapFrames = 2;
                 break;
         }
