@@ -16,10 +16,12 @@ public class TutorialTests
 
     [Theory]
     [InlineData(kOperationType.TapToStart)]
+    [InlineData(kOperationType.TapToThrow)]
     [InlineData(kOperationType.IO)]
+    [InlineData(kOperationType.HoldAndRelease)]
     [InlineData(kOperationType.SwipeToStart)]
     [InlineData(kOperationType.DrawTheFace)]
-    public void Setup_shows_only_the_hint_of_its_type_and_appeal_plays_that_hint_s_clip(kOperationType type)
+    public void Setup_shows_only_the_animated_hint_of_its_type_and_appeal_plays_that_hint_s_clip(kOperationType type)
     {
         using var h = new PlayHarness();
         h.UntilWaiting();
@@ -33,19 +35,26 @@ public class TutorialTests
         Assert.Same(HintObjects[(int)type].GetComponent<HintAnimation>(), Tutorial.Animation);
 
         var hand = Tutorial.Animation!.Hand!;
-        h.Step(5);
-        var before = hand.LocalScale.X;
+        var handImage = hand.SceneObject.GetComponent<Engine.UI.Image>()!;
+        var poses = new HashSet<(Vector2, float, float, float)>();
+        for (var i = 0; i < 90; i++)
+        {
+            h.Step();
+            poses.Add((Tutorial.Animation.FingerPosition, hand.LocalScale.X, handImage.Color.A, Tutorial.Animation.Progress));
+        }
+        Assert.True(poses.Count > 20, $"the hint took only {poses.Count} poses in a second and a half");
         Tutorial.Appeal();
         Assert.True(Tutorial.Animation.IsPlaying(HintAnimation.AppealClip));
         var peak = 0f;
         for (var i = 0; i < 20; i++)
         {
             h.Step();
-            peak = MathF.Max(peak, hand.LocalScale.X / MathF.Max(before, 0.01f));
+            peak = MathF.Max(peak, Tutorial.Animation.AppealScale);
         }
-        Assert.True(peak > 1.2f, $"the hand grew only {peak:0.00} times");
+        Assert.True(peak > 1.3f, $"the hand grew only {peak:0.00} times");
         h.Step(30);
         Assert.False(Tutorial.Animation.IsPlaying(HintAnimation.AppealClip));
+        Assert.Equal(1f, Tutorial.Animation.AppealScale);
 
         Tutorial.Hide();
         Assert.False(Tutorial.SceneObject.ActiveSelf);

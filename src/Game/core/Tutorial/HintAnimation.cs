@@ -57,6 +57,9 @@ public sealed class HintAnimation : Component
     /// <summary>How far the current pass has come, 0 to 1.</summary>
     public float Progress => _mProgress;
 
+    /// <summary>How much bigger the "Appeal" clip makes the hand right now (1 when it is not playing).</summary>
+    public float AppealScale => _mAppealScale;
+
     public RectTransform? Hand => _Hand;
 
     /// <summary>Where the fingertip is, in canvas units from the hint's centre.</summary>
