@@ -53,8 +53,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (_open)
             return;
-        if (!DisplayCheck.HasDisplay())
-            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        if (DisplayCheck.Problem() is { } noDisplay)
+            throw new InvalidOperationException(noDisplay);
         _context = context;
         RL.SetTraceLogLevel(TraceLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -309,12 +309,21 @@ public sealed class RaylibBackend : IBackend
             if (ok)
                 Log.Info($"screenshot saved: {path}");
             else
-                Log.Error($"screenshot could not be written: {path}");
+                ScreenshotFailed($"could not write the screenshot {path}");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"screenshot failed ({path}): {e.Message}");
+            ScreenshotFailed($"could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    /// <summary>Screenshots that could not be written (each one also said on the terminal).</summary>
+    public int FailedScreenshots { get; private set; }
+
+    void ScreenshotFailed(string message)
+    {
+        FailedScreenshots++;
+        _options.Report(message);
     }
 
     /// <summary>Colour statistics of the current game view, for checks that the picture is not blank.</summary>

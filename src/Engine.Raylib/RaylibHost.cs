@@ -6,16 +6,16 @@ namespace Engine.Raylib;
 /// The windowed runner the program calls: opens the window, builds the game loop over the Raylib backend, lets
 /// the caller set the game up, optionally opens a scene, and runs until the window closes, the game quits or
 /// the frame count is reached. With a screenshot path the last frame's game view is saved as a PNG.
-/// Returns the process exit code: 0, 1 when the scene failed or game code threw during a counted run, 2 when
-/// there is no display.
+/// Returns the process exit code: 0, 1 when the scene failed, a screenshot could not be written or game code threw
+/// during a counted run, 2 when there is no display.
 /// </summary>
 public static class RaylibHost
 {
     public static int Run(RaylibRunOptions options, Action<EngineContext> setup)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            options.Report(DisplayCheck.NoDisplayMessage);
+            options.Report(noDisplay);
             return DisplayCheck.NoDisplayExitCode;
         }
         if (options.Frames is < 1)
@@ -61,6 +61,8 @@ public static class RaylibHost
 
         int code = options.BeforeExit?.Invoke(backend) ?? 0;
         if (code == 0 && errors > 0 && options.Frames is not null)
+            code = 1;
+        if (code == 0 && backend.FailedScreenshots > 0)
             code = 1;
         return code;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using App.Core;
 using App.Tarsk;
@@ -10,11 +11,24 @@ namespace Tarsk;
 /// <summary>
 /// `--autoplay N`: starts stage N, taps the title away like a player, then draws the stage's reference solution
 /// with the pointer (the same input path a person uses, one step a frame), saves the screenshot when every
-/// glass is full and closes the game a few frames later.
+/// glass is full, waits until the clear is stored and closes the game a few frames later.
+/// Every frame counts as a sixtieth of a second of game time, however long the window took to draw it, so the
+/// strokes land where and when they do in the headless runs that verify the solutions.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
-    enum Phase { WaitTitle, Tapping, WaitPlay, Drawing, Pouring, Done }
+    public enum Result { Running, Cleared, GaveUp }
+
+    enum Phase { WaitTitle, Tapping, WaitPlay, Drawing, Pouring, Storing, Done }
+
+    /// <summary>The frame the solutions are replayed at (the headless verification's default).</summary>
+    public const float FrameDelta = 1f / 60f;
+
+    /// <summary>Frames after the clear before quitting, so the screenshot is written.</summary>
+    const int QuitDelayFrames = 5;
+
+    /// <summary>Game seconds after which an uncleared autoplay gives up instead of running forever.</summary>
+    public float GiveUpSeconds { get; set; } = 90f;
 
     Phase _mPhase;
     int _mFrames;
@@ -23,32 +37,43 @@ public sealed class AutoplayDriver : Component
     StageSolution? _mSolution;
     IEnumerator<SolutionInput>? _mSteps;
     GameController? _mController;
+    Action<string> _mReport = _ => { };
 
-    /// <summary>Frames after the fill before quitting, so the screenshot is written.</summary>
-    const int QuitDelayFrames = 5;
+    public Result Outcome { get; private set; }
 
-    /// <summary>Game seconds after which an unfilled autoplay gives up instead of running forever.</summary>
-    const float GiveUpSeconds = 90f;
+    /// <summary>Stage attempts so far: 1 until the game retries the stage by itself.</summary>
+    public int Attempts { get; private set; }
 
-    public static void Install(EngineContext ctx, int stageNo, string? screenshot)
+    /// <summary>Game seconds from the start to the stored clear.</summary>
+    public float ClearSeconds { get; private set; }
+
+    /// <summary>Adds the driver to the running game; <paramref name="report"/> gets the one line that says how it went.</summary>
+    public static AutoplayDriver Install(EngineContext ctx, int stageNo, string? screenshot, Action<string> report)
     {
+        var solution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot!, stageNo));
+        ctx.Time.CaptureDeltaTime = FrameDelta;
         PlayingDataManager.I.SetStage(stageNo);
         var obj = new SceneObject("AutoplayDriver");
         SceneManager.DontDestroyOnLoad(obj);
         var driver = obj.AddComponent<AutoplayDriver>();
         driver._mStageNo = stageNo;
         driver._mScreenshot = screenshot;
-        driver._mSolution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot!, stageNo));
+        driver._mSolution = solution;
+        driver._mReport = report;
+        return driver;
     }
 
     protected override void OnUpdate()
     {
         var input = EngineContext.Current.Input;
-        if (_mPhase != Phase.Done && Time.Now > GiveUpSeconds)
+        if (_mPhase < Phase.Done && Time.Now > GiveUpSeconds)
         {
-            Console.Error.WriteLine($"tarsk: autoplay of stage {_mStageNo} did not fill the glasses within {GiveUpSeconds} s");
-            Environment.ExitCode = 1;
+            Outcome = Result.GaveUp;
+            _mReport(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay of stage {_mStageNo} did not clear it within {GiveUpSeconds:0} s ({Attempts} attempts)"));
             Application.Quit();
+            _mPhase = Phase.Done;
+            _mFrames = int.MaxValue;
             return;
         }
 
@@ -57,7 +82,11 @@ public sealed class AutoplayDriver : Component
         if (controller != _mController)
         {
             _mController = controller;
-            if (_mPhase is Phase.Drawing or Phase.Pouring) _mPhase = Phase.WaitPlay;
+            if (_mPhase is Phase.Drawing or Phase.Pouring)
+            {
+                input.ReleaseScriptedPointer();
+                _mPhase = Phase.WaitPlay;
+            }
         }
 
         switch (_mPhase)
@@ -87,7 +116,8 @@ public sealed class AutoplayDriver : Component
                 break;
             case Phase.WaitPlay:
                 if (controller is not { Status: kInGameStatus.Playing } || _mSolution is null) break;
-                _mSteps = SolutionInput.Frames(_mSolution, 1f / 60f).GetEnumerator();
+                Attempts++;
+                _mSteps = SolutionInput.Frames(_mSolution, FrameDelta).GetEnumerator();
                 _mPhase = Phase.Drawing;
                 break;
             case Phase.Drawing:
@@ -103,6 +133,13 @@ public sealed class AutoplayDriver : Component
                 var stage = controller?.StageComponent;
                 if (stage is null || stage.Glasses.Count == 0 || !stage.Glasses.All(g => g.IsSuccess)) break;
                 if (_mScreenshot is not null) ScreenCapture.CaptureScreenshot(_mScreenshot);
+                _mPhase = Phase.Storing;
+                break;
+            case Phase.Storing:
+                // The clear counts once the game has stored it, so autoplay can be used to clear stages.
+                if (controller is not { Status: kInGameStatus.Clear } || !UserDataHelper.IsClear(_mStageNo)) break;
+                Outcome = Result.Cleared;
+                ClearSeconds = Time.Now;
                 _mPhase = Phase.Done;
                 _mFrames = QuitDelayFrames;
                 break;

@@ -1,10 +1,14 @@
+using System.Globalization;
+
 namespace Tarsk;
 
-/// <summary>The program's switches. Unknown switches are an error, so a typo never silently does nothing.</summary>
+/// <summary>
+/// The program's switches. Unknown switches, bad values and switches that the chosen command does not read are
+/// errors, so a typo never silently does nothing. Checks that need the assets folder are in <see cref="Check"/>.
+/// </summary>
 public sealed class CommandLine
 {
     public string? Command { get; private set; }
-    public List<string> CommandArgs { get; } = new();
     public bool Help { get; private set; }
     public bool Development { get; private set; }
     public string? DataDir { get; private set; }
@@ -17,34 +21,58 @@ public sealed class CommandLine
     public string? Services { get; private set; }
     public (int Width, int Height)? Window { get; private set; }
 
+    /// <summary>verify-stages: how many seeds each stage is played under.</summary>
+    public int Seeds { get; private set; } = 3;
+
+    /// <summary>verify-stages: the one stage to play (all when null).</summary>
+    public int? Stage { get; private set; }
+
+    /// <summary>verify-stages: the frame rate the headless runs step at.</summary>
+    public int Fps { get; private set; } = 60;
+
+    public const string VerifyStagesCommand = "verify-stages";
+
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
 
         usage:
           tarsk [options]                 play in a window
-          tarsk verify-stages [--seeds N] play every stage headless with its reference solution
+          tarsk verify-stages [options]   play every stage headless with its reference solution
           tarsk --help                    this text
 
-        options:
+        options for every command:
           --development         development build: log to the console and data folder, debug timings
           --data-dir DIR        the persistent data folder (default $XDG_DATA_HOME/Tarsk or ~/.local/share/Tarsk;
                                 the TARSK_DATA_DIR environment variable also sets it)
-          --assets DIR          the assets folder (found next to the program or in a parent folder)
+          --assets DIR          the assets folder (default: beside the program or in a folder above it;
+                                the TARSK_ASSETS environment variable also sets it)
+
+        options for the window:
           --scene NAME          open this scene instead of the start-up scene
           --frames N            run N frames and exit (with --screenshot: save the last frame)
-          --screenshot FILE     save a PNG screenshot (after --frames, or when --autoplay fills the glass)
-          --autoplay N          play stage N with its reference solution
+          --screenshot FILE     save a PNG screenshot (after --frames, or when --autoplay has cleared the stage)
+          --autoplay N          play stage N with its reference solution, store the clear and exit
           --seed N              random seed
           --services URL        the publisher's services (default from the app configuration,
                                 http://127.0.0.1:5080/; the TARSK_SERVICES_URL environment variable also sets it)
           --window WxH          open the window at this size in pixels (e.g. 1280x720)
 
+        options for verify-stages:
+          --seeds N             play each stage under seeds 1 to N (default 3)
+          --stage N             play only stage N
+          --fps N               frames a second of the headless runs, 1 to 1000 (default 60)
+
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
+        Every failure prints one line starting with "tarsk:" and exits with 2 (bad input, missing file) or 1.
         """;
+
+    static readonly string[] WindowSwitches = ["--scene", "--frames", "--screenshot", "--autoplay", "--seed", "--services", "--window"];
+    static readonly string[] VerifySwitches = ["--seeds", "--stage", "--fps"];
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
+        var given = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -52,13 +80,12 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                return v.Length > 0 ? v : throw new UsageException($"{a} needs a value, not an empty one");
             }
-            int IntValue()
-            {
-                var v = Value();
-                return int.TryParse(v, out var n) && n >= 0 ? n : throw new UsageException($"{a} needs a whole number, not \"{v}\"");
-            }
+            int Number(int min, int max = int.MaxValue) => ParseNumber(a, Value(), min, max);
+
+            if (a.StartsWith("--", StringComparison.Ordinal)) given.Add(a);
             switch (a)
             {
                 case "-h" or "--help": cl.Help = true; break;
@@ -66,20 +93,47 @@ public sealed class CommandLine
                 case "--data-dir": cl.DataDir = Value(); break;
                 case "--assets": cl.AssetsDir = Value(); break;
                 case "--scene": cl.Scene = Value(); break;
-                case "--frames": cl.Frames = IntValue(); break;
+                case "--frames": cl.Frames = Number(1); break;
                 case "--screenshot": cl.Screenshot = Value(); break;
-                case "--autoplay": cl.Autoplay = IntValue(); break;
-                case "--seed": cl.Seed = IntValue(); break;
+                case "--autoplay": cl.Autoplay = Number(1); break;
+                case "--seed": cl.Seed = Number(0); break;
+                case "--seeds": cl.Seeds = Number(1, 1000); break;
+                case "--stage": cl.Stage = Number(1); break;
+                case "--fps": cl.Fps = Number(1, 1000); break;
                 case "--services": cl.Services = Composition.CheckServicesUrl(Value(), a); break;
                 case "--window": cl.Window = WindowSize(a, Value()); break;
                 default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) && cl.Command is null) throw new UsageException($"unknown option {a} (see tarsk --help)");
-                    if (cl.Command is null) cl.Command = a;
-                    else cl.CommandArgs.Add(a);
+                    if (a.StartsWith('-')) throw new UsageException($"unknown option {a} (see tarsk --help)");
+                    if (cl.Command is not null) throw new UsageException($"unexpected \"{a}\" after the command {cl.Command} (see tarsk --help)");
+                    cl.Command = a;
                     break;
             }
         }
+        if (cl.Help) return cl;
+        if (cl.Command is not (null or VerifyStagesCommand))
+            throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)");
+        var wrong = cl.Command is null ? given.Intersect(VerifySwitches) : given.Intersect(WindowSwitches);
+        if (wrong.FirstOrDefault() is { } stray)
+            throw new UsageException(cl.Command is null
+                ? $"{stray} belongs to verify-stages (see tarsk --help)"
+                : $"{stray} belongs to the windowed game, not {cl.Command} (see tarsk --help)");
         return cl;
+    }
+
+    static int ParseNumber(string name, string text, int min, int max)
+    {
+        var range = max == int.MaxValue ? $"a whole number from {min}" : $"a whole number from {min} to {max}";
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            // A string of digits that does not fit is too big, not "not a number".
+            var digits = text.TrimStart('-', '+');
+            if (digits.Length > 0 && digits.All(char.IsAsciiDigit))
+                throw new UsageException($"{name} needs {range}; {text} is too {(text.StartsWith('-') ? "small" : "big")}");
+            throw new UsageException($"{name} needs {range}, not \"{text}\"");
+        }
+        if (n > max) throw new UsageException($"{name} needs {range}; {text} is too big");
+        if (n < min) throw new UsageException($"{name} needs {range}, not {text}");
+        return (int)n;
     }
 
     /// <summary>"1280x720" as (1280, 720); the smallest window the game opens is 200 x 356.</summary>

@@ -11,6 +11,7 @@ public static class Composition
     {
         Name = "Tarsk",
         Identifier = "app.tarsk.game",
+        CommandName = "tarsk",
         DataFolderName = "Tarsk",
         DataFolderVariable = "TARSK_DATA_DIR",
         AssetsVariable = "TARSK_ASSETS",
@@ -23,7 +24,7 @@ public static class Composition
     {
         Product = Product,
         AssetsRoot = FindAssets(cl),
-        DataPath = DataFolder.Resolve(cl.DataDir, Product),
+        DataPath = DataPath(cl),
         DevelopmentBuild = cl.Development,
         RandomSeed = cl.Seed,
         UrlOpener = new DesktopUrlOpener(),
@@ -40,11 +41,26 @@ public static class Composition
     public static string CheckServicesUrl(string url, string from) =>
         WebAddress.TryCheck(url, out _, out var error) ? url : throw new UsageException($"{from}: {error}");
 
+    static string DataPath(CommandLine cl)
+    {
+        try
+        {
+            return DataFolder.Resolve(cl.DataDir, Product);
+        }
+        catch (DataFolderException e) when (e.Path.Length > 0)
+        {
+            // A folder that cannot be made still lets the game play: the preferences then live in memory, as the
+            // engine says when it opens them.
+            return e.Path;
+        }
+    }
+
     /// <summary>Runs once the engine exists, before the first scene opens.</summary>
     public static void Setup(string? servicesUrl = null)
     {
         // Content names the game's components; their assembly is loaded on first use, so name it here.
         ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
         if (servicesUrl is not null) Pemlib.AppConfigReader.OverrideServicesUrl(servicesUrl);
+        App.Core.UISaveNotice.Install();
     }
 }

@@ -11,9 +11,8 @@ try
     }
     return cl.Command switch
     {
-        "verify-stages" => Tarsk.Commands.VerifyStages.Run(cl.CommandArgs, Composition.FindAssets(cl), Console.Out),
-        null => Windowed.Run(cl),
-        _ => throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)"),
+        CommandLine.VerifyStagesCommand => Tarsk.Commands.VerifyStages.Run(cl, Composition.FindAssets(cl), Console.Out),
+        _ => Windowed.Run(cl),
     };
 }
 catch (Exception e)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using App.Core;
 using Engine.Raylib;
 
@@ -9,23 +10,49 @@ public static class Windowed
     public static int Run(CommandLine cl)
     {
         var services = Composition.ServicesUrl(cl);
+        var engine = Composition.EngineOptions(cl);
+        var assets = engine.AssetsRoot!;
+        // Everything the switches name is checked before a window opens.
+        if (cl.Scene is { } scene) Check.Scene(assets, scene);
+        if (cl.Autoplay is { } stageNo) Check.Stage(assets, stageNo, needsSolution: true);
+        var screenshot = cl.Screenshot is { } path ? Check.Screenshot(path) : null;
+
+        void Report(string message) => Console.Error.WriteLine($"tarsk: {message}");
+        AutoplayDriver? driver = null;
         var options = new RaylibRunOptions
         {
-            Engine = Composition.EngineOptions(cl),
+            Engine = engine,
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
             Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Startup),
             Frames = cl.Frames,
             WindowWidth = cl.Window?.Width ?? 0,
             WindowHeight = cl.Window?.Height ?? 0,
             // With autoplay the screenshot is taken when the glasses are full, unless a frame count is given.
-            Screenshot = cl.Autoplay is null || cl.Frames is not null ? cl.Screenshot : null,
-            Report = message => Console.Error.WriteLine($"tarsk: {message}"),
+            Screenshot = cl.Autoplay is null || cl.Frames is not null ? screenshot : null,
+            Report = Report,
         };
-        return RaylibHost.Run(options, ctx =>
+        var code = RaylibHost.Run(options, ctx =>
         {
             Composition.Setup(services);
             if (cl.Autoplay is { } stage)
-                AutoplayDriver.Install(ctx, stage, cl.Screenshot is null || cl.Frames is not null ? null : Path.GetFullPath(cl.Screenshot));
+                driver = AutoplayDriver.Install(ctx, stage, cl.Frames is null ? screenshot : null, Report);
         });
+        if (driver is null || code != 0) return code;
+        switch (driver.Outcome)
+        {
+            case AutoplayDriver.Result.Cleared:
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"stage {cl.Autoplay}: cleared and stored after {driver.ClearSeconds:0.0} s of play ({Attempts(driver.Attempts)})"));
+                return 0;
+            case AutoplayDriver.Result.Running when cl.Frames is null:
+                Report($"autoplay stopped before stage {cl.Autoplay} was cleared");
+                return Failures.Failed;
+            case AutoplayDriver.Result.GaveUp:
+                return Failures.Failed;
+            default:
+                return 0; // a frame count ends the run wherever the play is
+        }
     }
+
+    static string Attempts(int n) => n == 1 ? "first attempt" : $"attempt {n}";
 }

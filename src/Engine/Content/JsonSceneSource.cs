@@ -14,6 +14,10 @@ public sealed class JsonSceneSource : ISceneSource
 
     public bool Has(string name) => ResourcePaths.Problem(name) is null && File.Exists(FileOf(name));
 
+    /// <summary>True when the assets folder has a scene of this name (asked before any game runs).</summary>
+    public static bool Exists(string assetsRoot, string name) =>
+        ResourcePaths.Problem(name) is null && File.Exists(Path.Combine(assetsRoot, "Scenes", name + ".json"));
+
     public string? Build(string name, Scene scene)
     {
         List<SceneObject> roots;

@@ -14,6 +14,8 @@ namespace Engine.Storage;
 /// <para>A damaged file (not a database, or failing the integrity check) is moved aside as
 /// `prefs.db.corrupt-&lt;UTC stamp&gt;`, a fresh store is made and the error reporter is told. Other failures
 /// (locked, no permission) never move the file; they throw with the path.</para>
+/// <para>A store made by <see cref="InMemory"/> keeps values for the run only: nothing is written and Save returns
+/// false.</para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -28,14 +30,27 @@ public sealed class PreferenceStore : IDisposable
     readonly Dictionary<string, Entry?> _unsaved = new(StringComparer.Ordinal); // null marks a deleted key
     readonly Action<string> _reportError;
     readonly Lock _gate = new();
-    readonly SqliteConnection _connection;
-    readonly SqliteCommand _upsert;
-    readonly SqliteCommand _delete;
-    readonly SqliteCommand _deleteAll;
+    readonly SqliteConnection? _connection; // null: in memory only
+    readonly SqliteCommand? _upsert;
+    readonly SqliteCommand? _delete;
+    readonly SqliteCommand? _deleteAll;
     bool _unsavedDeleteAll;
     bool _disposed;
 
     public string FilePath { get; }
+
+    /// <summary>True when the values live only as long as the store (the file could not be opened).</summary>
+    public bool IsInMemory => _connection is null;
+
+    PreferenceStore(string filePath)
+    {
+        FilePath = filePath;
+        _reportError = static _ => { };
+    }
+
+    /// <summary>A store that writes nothing, for a run whose data folder cannot hold the preferences file.</summary>
+    public static PreferenceStore InMemory(string folder) =>
+        new(Path.Combine(Path.GetFullPath(folder), FileName));
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <param name="reportError">Told about damaged files that were replaced and about failed saves.</param>
@@ -139,10 +154,10 @@ public sealed class PreferenceStore : IDisposable
                 return;
             SaveLocked();
             _disposed = true;
-            _upsert.Dispose();
-            _delete.Dispose();
-            _deleteAll.Dispose();
-            _connection.Dispose();
+            _upsert?.Dispose();
+            _delete?.Dispose();
+            _deleteAll?.Dispose();
+            _connection?.Dispose();
         }
     }
 
@@ -171,6 +186,13 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!_unsavedDeleteAll && _unsaved.Count == 0)
             return true;
+        if (_connection is null)
+        {
+            // Said once when the store fell back to memory; each save saying it again would only be noise.
+            _unsaved.Clear();
+            _unsavedDeleteAll = false;
+            return false;
+        }
 
         // The busy timeout already waits for another process; a few more tries cover a writer that holds on long.
         const int attempts = 3;
@@ -196,18 +218,18 @@ public sealed class PreferenceStore : IDisposable
 
     void WriteUnsaved()
     {
-        using var transaction = _connection.BeginTransaction(deferred: false); // BEGIN IMMEDIATE: take the write lock first
+        using var transaction = _connection!.BeginTransaction(deferred: false); // BEGIN IMMEDIATE: take the write lock first
         if (_unsavedDeleteAll)
-            Run(_deleteAll, transaction);
+            Run(_deleteAll!, transaction);
         foreach (var (key, entry) in _unsaved)
         {
             if (entry is not { } e)
             {
-                _delete.Parameters[0].Value = key;
+                _delete!.Parameters[0].Value = key;
                 Run(_delete, transaction);
                 continue;
             }
-            _upsert.Parameters[0].Value = key;
+            _upsert!.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = (long)e.Kind;
             _upsert.Parameters[2].Value = e.Kind == Kind.String ? e.Text! : e.Number;
             Run(_upsert, transaction);
@@ -339,7 +361,7 @@ public sealed class PreferenceStore : IDisposable
 
     SqliteCommand Prepare(string sql, params string[] parameters)
     {
-        var command = _connection.CreateCommand();
+        var command = _connection!.CreateCommand();
         command.CommandText = sql;
         foreach (var name in parameters)
             command.Parameters.Add(new SqliteParameter { ParameterName = name });

@@ -9,6 +9,9 @@ public sealed record ProductInfo
     public string Name { get; init; } = "Game";
     public string Identifier { get; init; } = "app.game";
 
+    /// <summary>The program's command name, which starts every line it prints for the player ("name: …").</summary>
+    public string CommandName { get; init; } = "game";
+
     /// <summary>The folder under `$XDG_DATA_HOME` (or `~/.local/share`) that keeps the player's data.</summary>
     public string DataFolderName { get; init; } = "Game";
 

@@ -43,7 +43,14 @@ public sealed class EngineContext : IDisposable
         };
         LogSink = new LogSink { Enabled = options.DevelopmentBuild };
         if (options.DevelopmentBuild && options.LogToFile && !string.IsNullOrEmpty(options.DataPath))
-            LogSink.OpenFile(Path.Combine(options.DataPath, "log.txt"));
+        {
+            var logFile = Path.Combine(options.DataPath, "log.txt");
+            try { LogSink.OpenFile(logFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Tell($"no log file: cannot write {logFile}: {e.Message}");
+            }
+        }
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         Dispatch = new Dispatcher(this);
@@ -96,15 +103,33 @@ public sealed class EngineContext : IDisposable
             if (string.IsNullOrEmpty(App.PersistentDataPath))
                 throw new InvalidOperationException("no data folder is set, so preferences cannot be stored");
             // Lost or moved preferences matter to the player even in a release build, so they also reach stderr.
-            var sink = LogSink;
-            _prefs = new PreferenceStore(App.PersistentDataPath, message =>
+            void Report(string message)
             {
-                sink.Write(LogLevel.Error, message, Time.UnscaledNow);
-                if (!sink.Enabled) Console.Error.WriteLine(message);
-            });
+                LogSink.Write(LogLevel.Error, message, Time.UnscaledNow);
+                if (!LogSink.Enabled) Tell(message);
+            }
+            try
+            {
+                _prefs = new PreferenceStore(App.PersistentDataPath, Report);
+            }
+            catch (PreferenceStoreException e)
+            {
+                // A folder that cannot be written must not stop play: the run keeps its preferences in memory.
+                _prefs = PreferenceStore.InMemory(App.PersistentDataPath);
+                Report($"{ProgressNotSaved} ({e.Message})");
+            }
             return _prefs;
         }
     }
+
+    /// <summary>What the player is told when the preferences cannot be stored.</summary>
+    public const string ProgressNotSaved = "progress will not be saved: the data folder cannot be written, so preferences are kept in memory for this run";
+
+    /// <summary>True once the preferences are open and live only in memory.</summary>
+    public bool PrefsInMemory => _prefs is { IsInMemory: true };
+
+    /// <summary>One line for the person at the terminal, in every build.</summary>
+    void Tell(string message) => Console.Error.WriteLine($"{Options.Product.CommandName}: {message}");
 
     /// <summary>Per-context values of features that live outside the core (keyed by their type).</summary>
     readonly Dictionary<Type, object> _services = new();

@@ -68,6 +68,7 @@ public sealed class GameLoop : IDisposable
     {
         var ctx = Context;
         var time = ctx.Time;
+        if (time.CaptureDeltaTime > 0f) unscaledDelta = time.CaptureDeltaTime;
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, 1f);
         time.FrameCount++;
         time.UnscaledDeltaTime = unscaledDelta;

@@ -16,6 +16,13 @@ public static class Time
         set => S.TimeScale = value;
     }
 
+    /// <summary>Real seconds each frame counts as, whatever it took (0: as long as it took).</summary>
+    public static float CaptureDeltaTime
+    {
+        get => S.CaptureDeltaTime;
+        set => S.CaptureDeltaTime = value;
+    }
+
     /// <summary>Scaled seconds since the game started.</summary>
     public static float Now => (float)S.Now;
     public static float UnscaledNow => (float)S.UnscaledNow;

@@ -12,6 +12,19 @@ public sealed class TimeState
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
+    float _captureDeltaTime;
+
+    /// <summary>
+    /// Above 0, every frame advances the game by exactly this many real seconds, however long it really took, so
+    /// scripted play sees the same frames on a slow window as in a headless run (the game then runs slower than the
+    /// clock when the machine lags). 0, the default, follows the clock.
+    /// </summary>
+    public float CaptureDeltaTime
+    {
+        get => _captureDeltaTime;
+        set => _captureDeltaTime = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "capture delta must be 0 or more");
+    }
+
     public float TimeScale
     {
         get => _timeScale;
