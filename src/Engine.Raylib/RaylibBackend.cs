@@ -47,7 +47,9 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested { get; private set; }
 
     /// <summary>The game view's size in pixels (what the engine's Screen reports).</summary>
-    public (int width, int height) ViewSize => (_box.PixelWidth, _box.PixelHeight);
+    public (int width, int height) ViewSize => _view;
+
+    (int width, int height) _view;
 
     public void Attach(EngineContext context)
     {
@@ -93,15 +95,18 @@ public sealed class RaylibBackend : IBackend
         var box = Letterbox.Fit(windowWidth, windowHeight, MinViewAspect, MaxViewAspect);
         if (box.PixelWidth <= 0 || box.PixelHeight <= 0)
             return; // minimised: keep the last size
-        bool resized = box.PixelWidth != _box.PixelWidth || box.PixelHeight != _box.PixelHeight;
         _box = box;
+        // A held view keeps its pixels and is scaled into the window; otherwise it has as many pixels as it shows.
         context.Screen.SetSize(box.PixelWidth, box.PixelHeight);
+        (int width, int height) view = (context.Screen.Width, context.Screen.Height);
+        bool resized = view != _view;
+        _view = view;
         if (resized || _gameView is null)
         {
             if (_gameView is not null) _targets!.Release(_gameView);
             if (_cameraImage is not null) _targets!.Release(_cameraImage);
-            _gameView = new RenderTarget(box.PixelWidth, box.PixelHeight, 0, "Game view");
-            _cameraImage = new RenderTarget(box.PixelWidth, box.PixelHeight, 24, "Camera image");
+            _gameView = new RenderTarget(view.width, view.height, 0, "Game view");
+            _cameraImage = new RenderTarget(view.width, view.height, 24, "Camera image");
         }
     }
 
@@ -129,7 +134,7 @@ public sealed class RaylibBackend : IBackend
         // a press that starts on the bars does not reach the game; a held press keeps following the mouse
         if (down && !input.MouseDown && !_box.ContainsWindowPoint(window))
             down = false;
-        input.SetPointer(_box.WindowToView(window), down);
+        input.SetPointer(_box.WindowToView(window) * new Vector2(_view.width / _box.ViewWidth, _view.height / _box.ViewHeight), down);
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0)
             input.AddScroll(wheel);
@@ -212,7 +217,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         RL.BeginTextureMode(game);
-        _ui!.Draw(_box.PixelHeight);
+        _ui!.Draw(_view.height);
         RL.EndTextureMode();
         // each renderer, UI element and full-screen copy is one submission, and the view onto the window one more
         render.DrawCalls = drawCalls + _ui.DrawnGraphics + 1;

@@ -12,8 +12,9 @@ namespace Tarsk;
 /// `--autoplay N`: starts stage N, taps the title away like a player, then draws the stage's reference solution
 /// with the pointer (the same input path a person uses, one step a frame), saves the screenshot when every
 /// glass is full, waits until the clear is stored and closes the game a few frames later.
-/// Every frame counts as a sixtieth of a second of game time, however long the window took to draw it, so the
-/// strokes land where and when they do in the headless runs that verify the solutions.
+/// Every frame counts as a sixtieth of a second of game time, however long the window took to draw it, and the view
+/// keeps the design size whatever the window's, so the strokes and the water go where and when they do in the
+/// headless runs that verify the solutions.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
@@ -51,7 +52,9 @@ public sealed class AutoplayDriver : Component
     public static AutoplayDriver Install(EngineContext ctx, int stageNo, string? screenshot, Action<string> report)
     {
         var solution = StageSolution.Load(StageSolution.PathFor(ctx.AssetsRoot!, stageNo));
+        // The solutions are verified headless at the design size and 60 frames a second; a window plays them the same way.
         ctx.Time.CaptureDeltaTime = FrameDelta;
+        ctx.Screen.Hold(Letterbox.DesignWidth, Letterbox.DesignHeight);
         PlayingDataManager.I.SetStage(stageNo);
         var obj = new SceneObject("AutoplayDriver");
         SceneManager.DontDestroyOnLoad(obj);

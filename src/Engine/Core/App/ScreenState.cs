@@ -38,8 +38,24 @@ public sealed class ScreenState
     /// </summary>
     public Observable<Unit> Changed => _changed;
 
+    /// <summary>True while the view keeps the size given to <see cref="Hold"/>, whatever the window's.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>
+    /// Keeps the view at this size from now on; the backend scales it into the window. Scripted play holds the size
+    /// its solutions were made at, because the water's flow follows the view's exact shape (the camera's aspect).
+    /// </summary>
+    public void Hold(int width, int height)
+    {
+        IsHeld = false;
+        SetSize(width, height);
+        IsHeld = true;
+    }
+
+    /// <summary>The size of the window's view; ignored while the size is held.</summary>
     public void SetSize(int width, int height)
     {
+        if (IsHeld) return;
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height}", "a screen has a positive size");
         if (width == Width && height == Height) return;
         Width = width;
