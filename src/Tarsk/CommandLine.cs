@@ -30,7 +30,11 @@ public sealed class CommandLine
     /// <summary>verify-stages: the frame rate the headless runs step at.</summary>
     public int Fps { get; private set; } = 60;
 
+    /// <summary>soak: how many stage transitions to play.</summary>
+    public int? Soak { get; private set; }
+
     public const string VerifyStagesCommand = "verify-stages";
+    public const string SoakCommand = "soak";
 
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
@@ -38,6 +42,7 @@ public sealed class CommandLine
         usage:
           tarsk [options]                 play in a window
           tarsk verify-stages [options]   play every stage headless with its reference solution
+          tarsk soak N [--seed S]         long play headless: N stage transitions, live objects and memory measured
           tarsk --help                    this text
 
         options for every command:
@@ -62,12 +67,24 @@ public sealed class CommandLine
           --stage N             play only stage N
           --fps N               frames a second of the headless runs, 1 to 1000 (default 60)
 
+        options for soak:
+          --seed N              the seed of the mix of clears, retries and title returns (default 1)
+
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
         Every failure prints one line starting with "tarsk:" and exits with 2 (bad input, missing file) or 1.
         """;
 
+    static readonly string[] EverySwitch = ["--development", "--data-dir", "--assets", "-h", "--help"];
     static readonly string[] WindowSwitches = ["--scene", "--frames", "--screenshot", "--autoplay", "--seed", "--services", "--window"];
     static readonly string[] VerifySwitches = ["--seeds", "--stage", "--fps"];
+
+    /// <summary>The switches each command reads besides those for every command.</summary>
+    static readonly Dictionary<string, string[]> CommandSwitches = new()
+    {
+        [""] = WindowSwitches,
+        [VerifyStagesCommand] = VerifySwitches,
+        [SoakCommand] = ["--seed"],
+    };
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -104,19 +121,27 @@ public sealed class CommandLine
                 case "--window": cl.Window = WindowSize(a, Value()); break;
                 default:
                     if (a.StartsWith('-')) throw new UsageException($"unknown option {a} (see tarsk --help)");
+                    if (cl.Command == SoakCommand && cl.Soak is null)
+                    {
+                        cl.Soak = ParseNumber("soak", a, 1, 1_000_000);
+                        break;
+                    }
                     if (cl.Command is not null) throw new UsageException($"unexpected \"{a}\" after the command {cl.Command} (see tarsk --help)");
                     cl.Command = a;
                     break;
             }
         }
         if (cl.Help) return cl;
-        if (cl.Command is not (null or VerifyStagesCommand))
+        if (cl.Command is not (null or VerifyStagesCommand or SoakCommand))
             throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)");
-        var wrong = cl.Command is null ? given.Intersect(VerifySwitches) : given.Intersect(WindowSwitches);
-        if (wrong.FirstOrDefault() is { } stray)
-            throw new UsageException(cl.Command is null
-                ? $"{stray} belongs to verify-stages (see tarsk --help)"
-                : $"{stray} belongs to the windowed game, not {cl.Command} (see tarsk --help)");
+        if (cl.Command == SoakCommand && cl.Soak is null)
+            throw new UsageException("soak needs the number of transitions (tarsk soak N)");
+        var mine = CommandSwitches[cl.Command ?? ""];
+        if (given.Except(EverySwitch).Except(mine).FirstOrDefault() is { } stray)
+        {
+            var owner = CommandSwitches.First(c => c.Value.Contains(stray)).Key;
+            throw new UsageException($"{stray} belongs to {(owner == "" ? "the windowed game" : owner)}, not {cl.Command ?? "the windowed game"} (see tarsk --help)");
+        }
         return cl;
     }
 

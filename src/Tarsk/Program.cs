@@ -12,6 +12,7 @@ try
     return cl.Command switch
     {
         CommandLine.VerifyStagesCommand => Tarsk.Commands.VerifyStages.Run(cl, Composition.FindAssets(cl), Console.Out),
+        CommandLine.SoakCommand => Tarsk.Commands.Soak.Run(cl, Composition.FindAssets(cl), Console.Out),
         _ => Windowed.Run(cl),
     };
 }

@@ -24,7 +24,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene nosuch --frames 1", "there is no scene named \"nosuch\" in ")]
     [InlineData("--screenshot /proc/nope/x.png --frames 1", "cannot write the screenshot /proc/nope/x.png: ")]
     [InlineData("--screenshot / --frames 1", "--screenshot needs a file name; / is a folder")]
-    [InlineData("--seeds 2", "--seeds belongs to verify-stages (see tarsk --help)")]
+    [InlineData("--seeds 2", "--seeds belongs to verify-stages, not the windowed game (see tarsk --help)")]
     [InlineData("verify-stages --seeds 0", "--seeds needs a whole number from 1 to 1000, not 0")]
     [InlineData("verify-stages --seeds -1", "--seeds needs a whole number from 1 to 1000, not -1")]
     [InlineData("verify-stages --stage 0", "--stage needs a whole number from 1, not 0")]
@@ -32,6 +32,9 @@ public sealed class ProgramTests : IDisposable
     [InlineData("verify-stages --frames 5", "--frames belongs to the windowed game, not verify-stages (see tarsk --help)")]
     [InlineData("verify-stages extra", "unexpected \"extra\" after the command verify-stages (see tarsk --help)")]
     [InlineData("play", "unknown command \"play\" (see tarsk --help)")]
+    [InlineData("soak", "soak needs the number of transitions (tarsk soak N)")]
+    [InlineData("soak 0", "soak needs a whole number from 1 to 1000000, not 0")]
+    [InlineData("soak 5 --frames 3", "--frames belongs to the windowed game, not soak (see tarsk --help)")]
     [InlineData("--autoplay", "--autoplay needs a value")]
     public void Bad_input_is_one_line_and_exit_2(string args, string message)
     {
@@ -61,9 +64,9 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         foreach (var name in new[] { "--development", "--data-dir", "--assets", "--scene", "--frames", "--screenshot", "--autoplay", "--seed ",
-                     "--seeds", "--stage", "--fps", "verify-stages", "bench" })
+                     "--seeds", "--stage", "--fps", "verify-stages", "soak" })
             Assert.Contains(name, output);
-        foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "benchmarks" })
+        foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "options for soak:" })
             Assert.Contains("\n\n" + section, output.ReplaceLineEndings("\n"));
     }
 }

@@ -34,6 +34,35 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Empty(next.Errors);
     }
 
+    [Theory]
+    [InlineData("prefs.db is a folder")]
+    [InlineData("the data folder is under a file")]
+    public void AFolderThatCannotHoldTheFileKeepsThePreferencesInMemoryAndSaysSoOnce(string fault)
+    {
+        string data;
+        if (fault == "prefs.db is a folder")
+        {
+            data = _folder.Path;
+            Directory.CreateDirectory(_folder.File(PreferenceStore.FileName));
+        }
+        else
+        {
+            File.WriteAllText(_folder.File("file"), "");
+            data = Path.Combine(_folder.File("file"), "data");
+        }
+
+        using var host = new HeadlessHost(new EngineOptions { DataPath = data });
+        PlayerPrefs.SetInt("has_coin", 250);
+        Assert.False(PlayerPrefs.Save());
+        PlayerPrefs.SetInt("has_coin", 260);
+        Assert.False(PlayerPrefs.Save());
+
+        Assert.Equal(260, PlayerPrefs.GetInt("has_coin"));
+        Assert.True(host.Context.PrefsInMemory);
+        var said = Assert.Single(host.Errors);
+        Assert.StartsWith(EngineContext.ProgressNotSaved, said);
+    }
+
     [Fact]
     public void DamagedFileIsReportedInTheGameLog()
     {

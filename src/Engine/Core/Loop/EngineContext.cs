@@ -129,7 +129,10 @@ public sealed class EngineContext : IDisposable
     public bool PrefsInMemory => _prefs is { IsInMemory: true };
 
     /// <summary>One line for the person at the terminal, in every build.</summary>
-    void Tell(string message) => Console.Error.WriteLine($"{Options.Product.CommandName}: {message}");
+    void Tell(string message)
+    {
+        if (LogSink.WriteToConsole) Console.Error.WriteLine($"{Options.Product.CommandName}: {message}");
+    }
 
     /// <summary>Per-context values of features that live outside the core (keyed by their type).</summary>
     readonly Dictionary<Type, object> _services = new();

@@ -219,6 +219,7 @@ internal sealed partial class PhysicsWorld2D
         if (_receivers.Count == 0)
             return;
         var receivers = _receivers.ToArray();
+        _receivers.Clear(); // a kept reference would hold the receiver's scene alive after it unloads
         Collision2D? collision = null;
         foreach (var c in receivers)
         {

@@ -22,7 +22,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     const float MaxSweep = 1.5f, MaxSweepTurn = 1.5f;
 
     readonly EngineContext _ctx;
-    readonly World _world;
+    World _world;
     readonly List<Rigidbody2D> _bodies = [];
     readonly List<Collider2D> _statics = [];
     readonly HashSet<Collider2D> _dirty = [];
@@ -40,10 +40,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     public PhysicsWorld2D(EngineContext ctx)
     {
         _ctx = ctx;
-        _world = new World(new AVector2(0, -9.81f));
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
-        _world.ContactManager.ContactFilter = ShouldCollide;
+        _world = NewWorld(new AVector2(0, -9.81f));
         _iterations = new SolverIterations
         {
             VelocityIterations = 8,
@@ -52,6 +49,15 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
             TOIPositionIterations = AetherSettings.TOIPositionIterations,
             AutoClearForces = true,
         };
+    }
+
+    World NewWorld(AVector2 gravity)
+    {
+        var world = new World(gravity);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.ContactFilter = ShouldCollide;
+        return world;
     }
 
     public static PhysicsWorld2D For(EngineContext ctx) => ctx.GetOrAddSystem(() => new PhysicsWorld2D(ctx));
@@ -182,6 +188,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
             foreach (var c in _dirtyScratch)
                 if (c.World == this && c.EnableCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
                     Rebuild(c);
+            _dirtyScratch.Clear(); // a kept collider would hold its scene alive after it unloads
         }
         if (_massDirty.Count > 0)
         {
@@ -362,6 +369,10 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
         // Objects of the scene were destroyed and detached themselves; drop what no longer belongs to anything.
         _dirty.RemoveWhere(c => c.IsDestroyed);
         _massDirty.RemoveWhere(rb => rb.IsDestroyed);
+        // Aether's scratch arrays (the island, the solver's stack, the pooled contacts) keep the last bodies they
+        // touched, and each of those would hold its whole unloaded scene alive: a world left empty is made anew.
+        if (_world.BodyList.Count == 0 && !_inStep)
+            _world = NewWorld(_world.Gravity);
     }
 
     // ---------- helpers ----------
