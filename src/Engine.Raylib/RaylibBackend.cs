@@ -92,13 +92,17 @@ public sealed class RaylibBackend : IBackend
 
     void UpdateView(EngineContext context, int windowWidth, int windowHeight)
     {
-        var box = Letterbox.Fit(windowWidth, windowHeight, MinViewAspect, MaxViewAspect);
+        // A held view keeps its size and shape and is scaled into the window between bars; otherwise it takes the
+        // window's shape (within limits) and has as many pixels as it shows.
+        var screen = context.Screen;
+        var box = screen.IsHeld
+            ? Letterbox.Fit(windowWidth, windowHeight, screen.Width, screen.Height)
+            : Letterbox.Fit(windowWidth, windowHeight, MinViewAspect, MaxViewAspect);
         if (box.PixelWidth <= 0 || box.PixelHeight <= 0)
             return; // minimised: keep the last size
         _box = box;
-        // A held view keeps its pixels and is scaled into the window; otherwise it has as many pixels as it shows.
-        context.Screen.SetSize(box.PixelWidth, box.PixelHeight);
-        (int width, int height) view = (context.Screen.Width, context.Screen.Height);
+        screen.SetSize(box.PixelWidth, box.PixelHeight);
+        (int width, int height) view = (screen.Width, screen.Height);
         bool resized = view != _view;
         _view = view;
         if (resized || _gameView is null)
