@@ -117,8 +117,8 @@ public sealed class HeadlessHost : IDisposable
     // ---- the pointer, in screen pixels with the origin at the bottom-left -----------------------------------
 
     public void PointerDown(Vector2 position) => Context.Input.SetPointer(position, true);
-    public void PointerMove(Vector2 position) => Context.Input.SetPointer(position, Context.Input.MouseDown);
-    public void PointerUp() => Context.Input.SetPointer(Context.Input.MousePosition, false);
+    public void PointerMove(Vector2 position) => Context.Input.SetPointer(position, Context.Input.ReportedDown);
+    public void PointerUp() => Context.Input.SetPointer(Context.Input.ReportedPosition, false);
     public void PointerUp(Vector2 position) => Context.Input.SetPointer(position, false);
 
     /// <summary>A press and release at one spot, one frame each.</summary>

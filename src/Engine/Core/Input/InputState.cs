@@ -12,7 +12,9 @@ public enum Key { None, Escape, Space, Enter, Backspace, F1, F2, F3, F11, F12, R
 
 /// <summary>
 /// The pointer and keys of this frame. The backend (or the test host) says where the pointer is and whether its
-/// button is down; the phases of touch 0 follow from the previous frame.
+/// button is down, as often as it learns of a change; the phases of touch 0 follow from the previous frame.
+/// Presses and releases reported between two frames are queued and taken one a frame, so a tap that was over
+/// before the next frame began still shows as a press in one frame and a release in the next.
 /// </summary>
 public sealed class InputState
 {
@@ -25,6 +27,10 @@ public sealed class InputState
     readonly HashSet<Key> _keysPressed = new();
     readonly HashSet<Key> _keysPressedNext = new();
     Touch? _touch;
+    readonly Queue<(Vector2 position, bool down)> _changes = new();
+    Vector2 _reportedPosition;
+    bool _reportedDown;
+    bool _scripted;
 
     public Vector2 MousePosition => _position;
     public bool MouseDown => _down;
@@ -33,31 +39,40 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     float _scrollNext;
 
-    (Vector2 position, bool down)? _scripted;
+    /// <summary>Where the pointer was last reported and whether its button was held then (ahead of this frame's state).</summary>
+    public Vector2 ReportedPosition => _reportedPosition;
+    public bool ReportedDown => _reportedDown;
 
     /// <summary>Where the pointer is (pixels, origin bottom-left) and whether its main button is held.</summary>
     public void SetPointer(Vector2 position, bool leftDown)
     {
         // A scripted pointer (autoplay, demos) wins over the device until it is released.
-        if (_scripted is { } s) { _position = s.position; _down = s.down; return; }
-        _position = position;
-        _down = leftDown;
+        if (!_scripted) Report(position, leftDown);
     }
 
     /// <summary>Drives the pointer from code in a window: the device's reports are ignored until <see cref="ReleaseScriptedPointer"/>.</summary>
     public void ScriptPointer(Vector2 position, bool down)
     {
-        _scripted = (position, down);
-        _position = position;
-        _down = down;
+        _scripted = true;
+        Report(position, down);
     }
 
-    public void ReleaseScriptedPointer() => _scripted = null;
+    public void ReleaseScriptedPointer() => _scripted = false;
+
+    void Report(Vector2 position, bool down)
+    {
+        if (down != _reportedDown)
+        {
+            _changes.Enqueue((position, down));
+            _reportedDown = down;
+        }
+        _reportedPosition = position;
+    }
 
     /// <summary>Lifts the finger without a release (the window lost focus): the touch ends as canceled.</summary>
     public void CancelPointer()
     {
-        if (_scripted is null) _cancel = true;
+        if (!_scripted) _cancel = true;
     }
 
     public void AddScroll(float delta) => _scrollNext += delta;
@@ -67,6 +82,9 @@ public sealed class InputState
         if (down && _keysDown.Add(key)) _keysPressedNext.Add(key);
         else if (!down) _keysDown.Remove(key);
     }
+
+    /// <summary>A key was pressed since the last frame, and may be up again already (a quick tap): it counts as pressed next frame.</summary>
+    public void PressKey(Key key) => _keysPressedNext.Add(key);
 
     public int TouchCount => _touch.HasValue ? 1 : 0;
 
@@ -79,6 +97,16 @@ public sealed class InputState
     /// <summary>Called by the loop once a frame after the backend has reported the pointer.</summary>
     internal void BeginFrame(float deltaTime)
     {
+        // One press or release a frame, where it happened; where the pointer went after it shows a frame later.
+        if (_changes.TryDequeue(out var change))
+        {
+            _down = change.down;
+            _position = change.position;
+        }
+        else
+        {
+            _position = _reportedPosition;
+        }
         // Phases compare with what the previous frame began with, so a change made in the middle of a frame
         // (scripted input) still shows up as a press or a release in the next one.
         var delta = _position - _previousPosition;
@@ -88,6 +116,9 @@ public sealed class InputState
         {
             _touch = new Touch(0, _position, delta, TouchPhase.Canceled, deltaTime);
             _down = false;
+            // The rest of that touch is gone with it; the next report of a held button starts a new one.
+            _changes.Clear();
+            _reportedDown = false;
         }
         else if (_down && !_wasDown) _touch = new Touch(0, _position, Vector2.Zero, TouchPhase.Began, deltaTime);
         else if (_down) _touch = new Touch(0, _position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, deltaTime);
