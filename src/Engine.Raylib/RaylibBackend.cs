@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IBackend
     WorldDrawer? _world;
     UiDrawer? _ui;
     AudioPlayer? _audio;
+    readonly DeviceInput _input = new();
     Letterbox _box;
     RenderTarget? _gameView;
     RenderTarget? _cameraImage;
@@ -118,37 +119,19 @@ public sealed class RaylibBackend : IBackend
     {
         if (RL.WindowShouldClose())
             CloseRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11))
-            RL.ToggleBorderlessWindowed();
         UpdateView(context, RL.GetScreenWidth(), RL.GetScreenHeight());
 
         var input = context.Input;
-        Vector2 window;
-        bool down;
-        if (RL.GetTouchPointCount() > 0)
-        {
-            window = RL.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            window = RL.GetMousePosition();
-            down = RL.IsMouseButtonDown(MouseButton.Left);
-        }
-        // a press that starts on the bars does not reach the game; a held press keeps following the mouse
-        if (down && !input.MouseDown && !_box.ContainsWindowPoint(window))
-            down = false;
-        input.SetPointer(_box.WindowToView(window) * new Vector2(_view.width / _box.ViewWidth, _view.height / _box.ViewHeight), down);
+        _input.Poll(input, _box, new Vector2(_view.width / _box.ViewWidth, _view.height / _box.ViewHeight));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0)
             input.AddScroll(wheel);
         if (!RL.IsWindowFocused() && input.MouseDown)
             input.CancelPointer();
         ReportFocus(context);
-
-        foreach (var (key, rk) in Keys)
-            input.SetKey(key, RL.IsKeyDown(rk));
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        if (_input.PressedKeys.Contains(KeyboardKey.F11))
+            RL.ToggleBorderlessWindowed();
+        if (_input.PressedKeys.Contains(KeyboardKey.F12))
             ScreenCapture.CaptureScreenshot($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
@@ -160,14 +143,6 @@ public sealed class RaylibBackend : IBackend
         _focused = focused;
         context.App.ReportFocus(focused);
     }
-
-    static readonly (Key, KeyboardKey)[] Keys =
-    [
-        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-        (Key.Backspace, KeyboardKey.Backspace), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
-        (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
-        (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-    ];
 
     public void Draw(EngineContext context)
     {
@@ -376,6 +351,7 @@ public sealed class RaylibBackend : IBackend
         if (!_open)
             return;
         _audio?.Dispose();
+        _input.Dispose();
         _world?.Dispose();
         _targets?.Dispose();
         _fonts?.Dispose();

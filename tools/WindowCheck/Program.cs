@@ -7,10 +7,14 @@ using Engine.Raylib.Demo;
 string output = Path.Combine(Path.GetTempPath(), "tarsk-window-check.png");
 int frames = 30;
 var settings = new DemoSettings();
+int? taps = null;
+int tapFps = 4;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--taps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var t) && t > 0: taps = t; i++; break;
+        case "--fps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: tapFps = f; i++; break;
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
         case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var c): settings = settings with { Curtain = c }; i++; break;
@@ -18,12 +22,16 @@ for (int i = 0; i < args.Length; i++)
         case "--blur" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var b): settings = settings with { Blur = b }; i++; break;
         case "--help":
             Console.WriteLine("window-check [--out FILE.png] [--frames N] [--curtain 0..1] [--water N] [--blur SIZE]: draws the rendering demo and checks the picture");
+            Console.WriteLine("window-check --taps N [--fps F]: counts the clicks and space-bar taps sent to the window (at F frames a second, default 4)");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]} (try --help)");
             return 1;
     }
 }
+
+if (taps is { } expected)
+    return WindowCheck.TapCheck.Run(expected, tapFps);
 
 var options = new RaylibRunOptions
 {
