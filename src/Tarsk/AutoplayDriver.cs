@@ -38,7 +38,7 @@ public sealed class AutoplayDriver : Component
     StageSolution? _mSolution;
     IEnumerator<SolutionInput>? _mSteps;
     GameController? _mController;
-    Action<string> _mReport = _ => { };
+    Action<string>? _mReport;
 
     public Result Outcome { get; private set; }
 
@@ -72,7 +72,7 @@ public sealed class AutoplayDriver : Component
         if (_mPhase < Phase.Done && Time.Now > GiveUpSeconds)
         {
             Outcome = Result.GaveUp;
-            _mReport(string.Create(CultureInfo.InvariantCulture,
+            _mReport?.Invoke(string.Create(CultureInfo.InvariantCulture,
                 $"autoplay of stage {_mStageNo} did not clear it within {GiveUpSeconds:0} s ({Attempts} attempts)"));
             Application.Quit();
             _mPhase = Phase.Done;

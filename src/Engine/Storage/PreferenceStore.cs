@@ -28,7 +28,7 @@ public sealed class PreferenceStore : IDisposable
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly Dictionary<string, Entry?> _unsaved = new(StringComparer.Ordinal); // null marks a deleted key
-    readonly Action<string> _reportError;
+    readonly Action<string>? _reportError; // null in memory: nothing is written, so nothing can fail
     readonly Lock _gate = new();
     readonly SqliteConnection? _connection; // null: in memory only
     readonly SqliteCommand? _upsert;
@@ -42,11 +42,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>True when the values live only as long as the store (the file could not be opened).</summary>
     public bool IsInMemory => _connection is null;
 
-    PreferenceStore(string filePath)
-    {
-        FilePath = filePath;
-        _reportError = static _ => { };
-    }
+    PreferenceStore(string filePath) => FilePath = filePath;
 
     /// <summary>A store that writes nothing, for a run whose data folder cannot hold the preferences file.</summary>
     public static PreferenceStore InMemory(string folder) =>
@@ -210,7 +206,7 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (SqliteException e)
             {
-                _reportError($"Could not save the preferences to '{FilePath}': {e.Message}");
+                _reportError?.Invoke($"Could not save the preferences to '{FilePath}': {e.Message}");
                 return false;
             }
         }
@@ -258,7 +254,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         var aside = MoveAside();
-        _reportError($"The preferences file '{FilePath}' was damaged ({damage}); it was moved to '{aside}' and a fresh store was made");
+        _reportError?.Invoke($"The preferences file '{FilePath}' was damaged ({damage}); it was moved to '{aside}' and a fresh store was made");
         try
         {
             return OpenChecked();
