@@ -150,6 +150,8 @@ public sealed class RaylibBackend : IBackend
         foreach (var t in render.ReleasedTargets)
             _targets!.Release(t);
         render.ReleasedTargets.Clear();
+        _textures!.Release(render.ReleasedTextures);
+        render.ReleasedTextures.Clear();
 
         var game = _targets!.Get(_gameView!);
         var cameras = render.CamerasInDrawOrder().ToArray();

@@ -4,10 +4,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Pictures on the GPU by file, loaded on first use; the white texture for pictures without a file.</summary>
+/// <summary>
+/// Pictures on the GPU by file, loaded on first use; pixel textures (video frames) uploaded again whenever their
+/// revision moves; the white texture for pictures without a file.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<Texture, (Texture2D gpu, int revision)> _pixels = new(ReferenceEqualityComparer.Instance);
 
     public Texture2D SoftCircle { get; }
 
@@ -23,6 +27,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The GPU texture id for an engine texture (the default white texture for none or a missing file).</summary>
     public uint IdOf(Texture? texture)
     {
+        if (texture?.Pixels is { } pixels)
+            return texture.IsReleased ? Rlgl.GetTextureIdDefault() : Upload(texture, pixels);
         if (texture?.FilePath is not { } path)
             return Rlgl.GetTextureIdDefault();
         if (!_textures.TryGetValue(path, out var t))
@@ -43,8 +49,39 @@ internal sealed class TextureCache : IDisposable
         return t?.Id ?? Rlgl.GetTextureIdDefault();
     }
 
+    unsafe uint Upload(Texture texture, byte[] pixels)
+    {
+        if (!_pixels.TryGetValue(texture, out var entry))
+        {
+            var img = RL.GenImageColor(texture.Width, texture.Height, new Raylib_cs.Color(0, 0, 0, 0));
+            var gpu = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            entry = (gpu, -1);
+        }
+        if (entry.revision != texture.Revision)
+        {
+            fixed (byte* p = pixels)
+                RL.UpdateTexture(entry.gpu, p);
+            entry.revision = texture.Revision;
+        }
+        _pixels[texture] = entry;
+        return entry.gpu.Id;
+    }
+
+    /// <summary>Frees the GPU copies of pixel textures the game has given back.</summary>
+    public void Release(IEnumerable<Texture> released)
+    {
+        foreach (var t in released)
+            if (_pixels.Remove(t, out var entry))
+                RL.UnloadTexture(entry.gpu);
+    }
+
     public void Dispose()
     {
+        foreach (var (gpu, _) in _pixels.Values)
+            RL.UnloadTexture(gpu);
+        _pixels.Clear();
         foreach (var t in _textures.Values)
             if (t is { } tex)
                 RL.UnloadTexture(tex);

@@ -20,6 +20,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? Services { get; private set; }
     public (int Width, int Height)? Window { get; private set; }
+    public global::Services.Ads.AdFaults AdFaults { get; private set; } = global::Services.Ads.AdFaults.None;
+    public bool AdsDebug { get; private set; }
 
     /// <summary>verify-stages: how many seeds each stage is played under.</summary>
     public int Seeds { get; private set; } = 3;
@@ -61,6 +63,8 @@ public sealed class CommandLine
           --services URL        the publisher's services (default from the app configuration,
                                 http://127.0.0.1:5080/; the TARSK_SERVICES_URL environment variable also sets it)
           --window WxH          open the window at this size in pixels (e.g. 1280x720)
+          --ads-fail load|show  test fault: every ad load (or every ad show) fails, so the retries can be watched
+          --ads-debug           log the ad service verbosely and open its mediation debugger
 
         options for verify-stages:
           --seeds N             play each stage under seeds 1 to N (default 3)
@@ -119,6 +123,12 @@ public sealed class CommandLine
                 case "--fps": cl.Fps = Number(1, 1000); break;
                 case "--services": cl.Services = Composition.CheckServicesUrl(Value(), a); break;
                 case "--window": cl.Window = WindowSize(a, Value()); break;
+                case "--ads-fail":
+                    var fault = Value();
+                    try { cl.AdFaults = global::Services.Ads.AdFaults.Parse(fault); }
+                    catch (FormatException e) { throw new UsageException(e.Message); }
+                    break;
+                case "--ads-debug": cl.AdsDebug = true; break;
                 default:
                     if (a.StartsWith('-')) throw new UsageException($"unknown option {a} (see tarsk --help)");
                     if (cl.Command == SoakCommand && cl.Soak is null)

@@ -55,6 +55,14 @@ public static class Composition
         }
     }
 
+    /// <summary>The outside services as the command line asks for them (test faults, the ad debugger).</summary>
+    public static void SetupServices(EngineContext ctx, CommandLine cl)
+    {
+        ctx.SetService(new Services.Ads.AdOptions { Faults = cl.AdFaults, CacheFolder = Path.Combine(ctx.App.PersistentDataPath, "ads") });
+        ctx.SetService(new Services.Review.ReviewOptions { DataFolder = ctx.App.PersistentDataPath });
+        if (cl.AdsDebug) QV.Core.QVDebug.SetDebug(true);
+    }
+
     /// <summary>Runs once the engine exists, before the first scene opens.</summary>
     public static void Setup(string? servicesUrl = null)
     {

@@ -34,6 +34,7 @@ public static class Windowed
         var code = RaylibHost.Run(options, ctx =>
         {
             Composition.Setup(services);
+            Composition.SetupServices(ctx, cl);
             if (cl.Autoplay is { } stage)
                 driver = AutoplayDriver.Install(ctx, stage, cl.Frames is null ? screenshot : null, Report);
         });

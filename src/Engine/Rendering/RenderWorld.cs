@@ -24,6 +24,7 @@ public sealed class RenderWorld : IEngineSystem
     internal List<BlitCommand> Blits { get; } = new();
     public List<CaptureRequest> Captures { get; } = new();
     public List<RenderTarget> ReleasedTargets { get; } = new();
+    public List<Texture> ReleasedTextures { get; } = new();
 
     /// <summary>Draw calls the backend issued for the last frame it drew (0 headless).</summary>
     public int DrawCalls { get; set; }
@@ -121,7 +122,10 @@ public sealed class RenderWorld : IEngineSystem
             Captures.Clear();
         }
         if (!BackendTakesCaptures)
+        {
             ReleasedTargets.Clear();
+            ReleasedTextures.Clear();
+        }
     }
 
     /// <summary>Set by a drawing backend; it then empties <see cref="Captures"/> and <see cref="ReleasedTargets"/> itself.</summary>

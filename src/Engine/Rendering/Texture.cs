@@ -3,8 +3,10 @@ using System.Buffers.Binary;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A picture file known by its path and pixel size. The engine never decodes pixels; the backend loads them
-/// from <see cref="FilePath"/>. A texture without a file is plain white (used for flat shapes).
+/// A picture file known by its path and pixel size; the backend loads its pixels from <see cref="FilePath"/>. A
+/// texture without a file is plain white (used for flat shapes), unless it is a pixel texture
+/// (<see cref="CreatePixels"/>): pixels held here that game code changes (a video frame) and the backend uploads
+/// again whenever <see cref="Revision"/> moves.
 /// </summary>
 public sealed class Texture : Asset
 {
@@ -23,6 +25,37 @@ public sealed class Texture : Asset
     }
 
     public static Texture White { get; } = new("White", null, 1, 1);
+
+    /// <summary>RGBA bytes, top row first, for a pixel texture; null for file textures.</summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Counts the changes of <see cref="Pixels"/>, so the backend knows when to upload.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>A pixel texture has been given back; the backend frees its copy.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>A texture of its own pixels (clear until set).</summary>
+    public static Texture CreatePixels(string name, int width, int height) =>
+        new(name, null, width, height) { Pixels = new byte[checked(width * height * 4)] };
+
+    /// <summary>Replaces every pixel: RGBA bytes, top row first, exactly width × height × 4 of them.</summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba)
+    {
+        if (Pixels is null) throw new InvalidOperationException($"texture '{Name}' is a picture file; only pixel textures take pixels");
+        if (rgba.Length != Pixels.Length)
+            throw new ArgumentException($"texture '{Name}' is {Width}x{Height} and takes {Pixels.Length} bytes, not {rgba.Length}", nameof(rgba));
+        rgba.CopyTo(Pixels);
+        Revision++;
+    }
+
+    /// <summary>Gives a pixel texture back; drawing it afterwards shows white.</summary>
+    public void Release()
+    {
+        if (Pixels is null || IsReleased) return;
+        IsReleased = true;
+        if (EngineContext.CurrentOrNull is { } ctx) ctx.GetOrAddSystem(() => new RenderWorld()).ReleasedTextures.Add(this);
+    }
 
     static readonly Dictionary<string, Texture> Cache = new(StringComparer.Ordinal);
     static readonly object CacheLock = new();

@@ -1,6 +1,8 @@
+using System.Collections;
 using Engine;
 using Pemlib;
 using R3;
+using Services.Review;
 
 namespace App.Core;
 
@@ -119,8 +121,22 @@ public sealed class GameManager : Component
         SceneManager.LoadScene(_mCurrentStageData.GameType, LoadSceneMode.Additive);
     }
 
-    /// <summary>Ads before the next stage come later; for now the stage loads at once.</summary>
-    void PlayStageWithAd() => PlayStage();
+    /// <summary>
+    /// The next stage, with an interstitial first when the ad manager's pacing allows one; never after a rewarded
+    /// skip (the ad manager is then not asked, so its count does not move). The curtain stays closed while the ad
+    /// plays, and the stage loads once it has gone, shown or not.
+    /// </summary>
+    void PlayStageWithAd()
+    {
+        if (_mIsWatchReward || AdManager.I is not { } ads || !ads.CanShowInterstitial())
+        {
+            PlayStage();
+            return;
+        }
+        // analytics: "watch_interstitial" (default keys; level_index is already the new stage's)
+        ads.delegateDidCloseInterstitial += isError => PlayStage();
+        ads.ShowInterstitial();
+    }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -169,10 +185,13 @@ public sealed class GameManager : Component
     void PlayStart()
     {
         var stageNo = PlayingDataManager.I.StageNo;
-        // The level-start and game-start events join here with analytics.
+        // analytics: "level_start" on the stage's first play, before AlreadyPlay is stored
         if (UserDataHelper.IsFirstPlay(stageNo)) UserDataHelper.AlreadyPlay(stageNo);
+        // analytics: "game_start" (default keys + game_mode)
         _mBackTitle = false;
-        // The banner follows NeedShowSkip here once ads exist.
+        // the skip offer sits where the banner would
+        if (PlayingDataManager.I.NeedShowSkip) AdManager.I?.HideBanner();
+        else AdManager.I?.ShowBanner();
         Out.Play(PlayingDataManager.I.NeedShowSkip);
         _mGameController?.PlayStart();
     }
@@ -208,8 +227,9 @@ public sealed class GameManager : Component
     {
         SetStageClearIfNeed();
         var stageNo = PlayingDataManager.I.StageNo;
-        // The level-complete event joins the first clear, and the game-end event follows, with analytics.
+        // analytics: "level_complete" on the first clear, just after AlreadyClear is stored
         if (UserDataHelper.IsFirstClear(stageNo)) UserDataHelper.AlreadyClear(stageNo);
+        // analytics: "game_end" (default keys + game_mode), skips included
         this.CallAfter(fromSkip ? 0f : DelayDurationShowResult, ShowClear);
     }
 
@@ -222,9 +242,41 @@ public sealed class GameManager : Component
         Out.Clear();
     }
 
-    /// <summary>The review prompt joins here later.</summary>
+    /// <summary>
+    /// The review prompt on the clear screen of the first review stage and every frequency-th stage after it. A
+    /// frequency of 0 never repeats; a negative one counts as its size.
+    /// </summary>
     void ShowReviewIfNeed()
     {
+        var settings = RemoteSettingsManager.I;
+        var first = settings?.GetFirstReviewStage() ?? RemoteSettingsManager.DefaultValue.FirstReviewStage;
+        var frequency = settings?.GetReviewFrequency() ?? RemoteSettingsManager.DefaultValue.ReviewFrequency;
+        if (!NeedReview(PlayingDataManager.I.StageNo, first, frequency)) return;
+        if (ReviewHelper.CanUseReviewController()) StartRoutine(ShowAndroidReviewRoutine());
+    }
+
+    public static bool NeedReview(int stageNo, int firstReviewStage, int frequency)
+    {
+        var d = stageNo - firstReviewStage;
+        if (d < 0) return false;
+        if (d == 0) return true;
+        var remainder = frequency == 0 ? d : d % Math.Abs(frequency);
+        return remainder == 0;
+    }
+
+    /// <summary>Request the review flow; only when that reports no error, launch it and wait until it is done.</summary>
+    IEnumerator ShowAndroidReviewRoutine()
+    {
+        var reviewManager = ReviewService.Current;
+        var request = reviewManager.RequestReviewFlow();
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError || request.GetResult() is not { } reviewInfo)
+        {
+            Log.Info($"GameManager: review request failed ({request.Error})");
+            yield break;
+        }
+        var launch = reviewManager.LaunchReviewFlow(reviewInfo);
+        yield return new WaitUntil(() => launch.IsDone);
     }
 
     void SetStageClearIfNeed() => UserDataHelper.SetIsClear(PlayingDataManager.I.StageNo);
@@ -257,7 +309,10 @@ public sealed class GameManager : Component
     {
         if (!isReward) return;
         _mIsWatchReward = true;
-        // The rewarded-skip event and its counter join here with analytics.
+        var sceneName = _mCurrentGameScene?.Name ?? _mCurrentStageData.GameType;
+        var skipsOfScene = UserDataHelper.IncrementAnalyticsCount(sceneName);
+        // analytics: "watch_reward" (default keys + sceneName = skipsOfScene), before the clear
+        Log.Info($"GameManager: rewarded skip {skipsOfScene} of {sceneName}");
         Clear(true);
     }
 

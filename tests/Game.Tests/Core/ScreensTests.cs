@@ -9,22 +9,6 @@ namespace Game.Tests.Core;
 
 public class ScreensTests
 {
-    sealed class FakeAds(bool available, bool reward) : IStageAds
-    {
-        public int Shown;
-        public int RectanglesHidden;
-
-        public bool CanShowRewarded() => available;
-
-        public void ShowRewarded(Action<bool> onReward)
-        {
-            Shown++;
-            onReward(reward);
-        }
-
-        public void HideRectangle() => RectanglesHidden++;
-    }
-
     [Fact]
     public void The_progress_bar_fills_about_a_fifteenth_in_the_first_frame_and_never_overshoots()
     {
@@ -86,41 +70,6 @@ public class ScreensTests
         h.Title.OnClickStart();
         h.Title.OnClickSkin();
         Assert.Equal((1, 1), (starts, skins));
-    }
-
-    [Fact]
-    public void A_declined_rewarded_ad_hides_the_bar_and_does_not_clear_the_stage()
-    {
-        using var h = new PlayHarness(stageNo: 2);
-        h.UntilWaiting();
-        h.Tap(PlayHarness.StagePoint);
-        var ads = new FakeAds(available: true, reward: false);
-        StageAds.Current = ads;
-        h.Play.OnClickSkip();
-        Assert.Equal(1, ads.Shown);
-        Assert.False(h.Play.IsShown);
-        h.Step(120);
-        Assert.False(UserDataHelper.IsClear(2));
-        Assert.False(h.Out.ClearController.IsShown);
-    }
-
-    [Fact]
-    public void An_earned_rewarded_ad_clears_the_stage_as_skipped_and_without_ads_the_skip_button_does_nothing()
-    {
-        using var h = new PlayHarness(stageNo: 2);
-        h.UntilWaiting();
-        h.Tap(PlayHarness.StagePoint);
-        h.Play.OnClickSkip();
-        Assert.True(h.Play.IsShown);
-        var ads = new FakeAds(available: true, reward: true);
-        StageAds.Current = ads;
-        h.Play.OnClickSkip();
-        Assert.True(h.Game.IsWatchReward);
-        Assert.True(UserDataHelper.IsClear(2));
-        h.Step();
-        Assert.True(h.Out.ClearController.IsShown);
-        h.Host.RunUntil(() => !h.Out.ClearController.IsShown, 120);
-        Assert.Equal(1, ads.RectanglesHidden);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class UIClearController : Component
     public void Hide()
     {
         SceneObject.SetActive(false);
-        StageAds.Current?.HideRectangle();
+        AdManager.I?.HideRectangle();
     }
 
     void ScaleSequence(Transform? rect, float delay, Action callback)

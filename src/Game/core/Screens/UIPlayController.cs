@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Pemlib;
 
 namespace App.Core;
 
@@ -69,13 +70,13 @@ public sealed class UIPlayController : Component
     /// <summary>With a rewarded ad available: show it, then report whether it was earned and hide the bar either way.</summary>
     public void OnClickSkip()
     {
-        var ads = StageAds.Current;
-        if (ads is null || !ads.CanShowRewarded()) return;
-        ads.ShowRewarded(isReward =>
+        if (AdManager.I is not { } ads || !ads.CanShowRewarded()) return;
+        ads.delegateOnReward += isReward =>
         {
             DelegateOnSkip?.Invoke(isReward);
             Hide();
-        });
+        };
+        ads.ShowRewarded();
     }
 
     public void OnClickReset() => DelegateOnReset?.Invoke();
