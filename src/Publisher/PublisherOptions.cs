@@ -40,6 +40,10 @@ public sealed class PublisherOptions
           GET  /{app}/data_{sheet}{version}.json?nocache=N   stage lists (content/stages/{app}/)
           POST /remote-config/fetch                          remote settings (content/remote-config.json)
           GET  /apps/tracking/?nocache=N[&debug_area=CC]     consent region check (content/tracking.json)
+          GET  /ads/creatives[?npa=1]                        house creatives (content/ads/creatives.json)
+          GET  /ads/files/NAME                               a creative's picture or clip (content/ads/files/)
+          POST /ads/impressions, GET /ads/impressions        shown creatives (kept in the data folder)
+          POST /reviews/ratings, GET /reviews/ratings        review dialog ratings (kept in the data folder)
         """;
 
     static string DefaultDataDir()

@@ -73,7 +73,7 @@ public sealed class PublisherServer : IAsyncDisposable
                 }
             }
         });
-        MapServices(app, content);
+        MapServices(app, content, options.DataDir);
 
         await app.StartAsync(cancel);
         var server = new PublisherServer(app, content);
@@ -83,13 +83,15 @@ public sealed class PublisherServer : IAsyncDisposable
         return server;
     }
 
-    // One line per service. The analytics ingest (with its dashboard) and the ad creatives join here.
-    static void MapServices(WebApplication app, ContentStore content)
+    // One line per service. The analytics ingest (with its dashboard) joins here.
+    static void MapServices(WebApplication app, ContentStore content, string dataDir)
     {
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         TrackingEndpoints.Map(app, content);
         RemoteConfigEndpoints.Map(app, content);
         StageListEndpoints.Map(app, content);
+        AdEndpoints.Map(app, content, dataDir);
+        ReviewEndpoints.Map(app, dataDir);
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);

@@ -55,11 +55,12 @@ public static class Composition
         }
     }
 
-    /// <summary>The outside services as the command line asks for them (test faults, the ad debugger).</summary>
+    /// <summary>The outside services at the configured server, as the command line asks for them (test faults, the ad debugger).</summary>
     public static void SetupServices(EngineContext ctx, CommandLine cl)
     {
-        ctx.SetService(new Services.Ads.AdOptions { Faults = cl.AdFaults, CacheFolder = Path.Combine(ctx.App.PersistentDataPath, "ads") });
-        ctx.SetService(new Services.Review.ReviewOptions { DataFolder = ctx.App.PersistentDataPath });
+        var services = Pemlib.AppConfigReader.Instance.ServicesUrl is { Length: > 0 } url ? new Uri(url) : null;
+        ctx.SetService(new Services.Ads.AdOptions { ServicesUrl = services, Faults = cl.AdFaults, CacheFolder = Path.Combine(ctx.App.PersistentDataPath, "ads") });
+        ctx.SetService(new Services.Review.ReviewOptions { ServicesUrl = services, DataFolder = ctx.App.PersistentDataPath });
         if (cl.AdsDebug) QV.Core.QVDebug.SetDebug(true);
     }
 

@@ -9,6 +9,9 @@ static partial class Answers
 
     public sealed record ErrorBody(string error);
 
+    /// <summary>Bodies read exactly as written: numbers are numbers, names match their case.</summary>
+    public static readonly System.Text.Json.JsonSerializerOptions Strict = new();
+
     /// <summary>The cache-busting number: absent is fine, anything but digits is a bad request.</summary>
     public static bool NoCacheIsValid(HttpRequest request) =>
         !request.Query.TryGetValue("nocache", out var v) || (v.Count == 1 && Digits().IsMatch(v[0] ?? ""));

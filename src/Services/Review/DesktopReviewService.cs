@@ -103,29 +103,38 @@ public sealed class DesktopReviewService : IReviewService
         var address = new Uri(url, "reviews/ratings");
         _ = Task.Run(async () =>
         {
+            var failed = false;
             try
             {
-                var sent = new List<string>();
-                foreach (var record in _pending.Snapshot())
+                // ratings given while this runs are taken on the next round
+                while (!failed && _pending.Snapshot() is { Count: > 0 } batch)
                 {
-                    try
+                    var sent = new List<string>();
+                    foreach (var record in batch)
                     {
-                        using var cts = new CancellationTokenSource(_options.RequestTimeout);
-                        using var content = new StringContent(record, System.Text.Encoding.UTF8, "application/json");
-                        using var response = await _http.PostAsync(address, content, cts.Token).ConfigureAwait(false);
-                        if (response.IsSuccessStatusCode) sent.Add(record);
+                        try
+                        {
+                            using var cts = new CancellationTokenSource(_options.RequestTimeout);
+                            using var content = new StringContent(record, System.Text.Encoding.UTF8, "application/json");
+                            using var response = await _http.PostAsync(address, content, cts.Token).ConfigureAwait(false);
+                            if (response.IsSuccessStatusCode) sent.Add(record);
+                            else failed = true;
+                        }
+                        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                        {
+                            failed = true;
+                        }
+                        if (failed) break;
                     }
-                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-                    {
-                        break;
-                    }
+                    _pending.RemoveSent(sent);
                 }
-                _pending.RemoveSent(sent);
             }
             finally
             {
                 Interlocked.Exchange(ref _sending, 0);
             }
+            // one given just as this sender stopped would otherwise wait for the next
+            if (!failed && _pending.Snapshot().Count > 0) SendPending();
         });
     }
 }
