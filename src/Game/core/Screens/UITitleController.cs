@@ -10,6 +10,7 @@ public sealed class UITitleController : Component
     public delegate void Delegate();
     [SerializeField] SceneObject? _mSettingsContainerObject = null;
     [SerializeField] SceneObject[] _mNeedShowObjectAtTitle = [];
+    [SerializeField] QVHouseAdController? _mHouseAd = null;
 
     bool _mIsShowSettings;
 
@@ -45,7 +46,7 @@ public sealed class UITitleController : Component
     {
         foreach (var obj in _mNeedShowObjectAtTitle) obj?.SetActive(!isPlaying);
         SceneObject.SetActive(true);
-        // The promotional clip on the launch-style title comes with the house-ad player.
+        if (!isPlaying) _mHouseAd?.PlayRandom();
     }
 
     public void Hide() => SceneObject.SetActive(false);
