@@ -34,7 +34,7 @@ internal sealed class AdFullScreenView
         _ads = ads;
         _root = ServiceUi.Fill("FullScreenAd", parent);
         // the shade takes every touch, so nothing of the game under it reacts
-        ServiceUi.Image(_root, new Color(0.05f, 0.06f, 0.1f, 0.94f), raycast: true);
+        ServiceUi.Image(_root, new Color(0.05f, 0.06f, 0.1f, 1f), raycast: true);
         var bar = ServiceUi.Rect("Progress", _root.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 10));
         _progress = ServiceUi.Image(bar, ServiceUi.Badge);
         _progress.Type = ImageType.Filled;
@@ -44,18 +44,18 @@ internal sealed class AdFullScreenView
         ServiceUi.AdBadge(_root.Transform, new Vector2(0, 1), new Vector2(60, -66));
         _close = ServiceUi.Button("Close", _root.Transform, new Vector2(1, 1), new Vector2(-64, -66), new Vector2(84, 84), new Color(1f, 1f, 1f, 0.18f), "×", 64, Close).SceneObject;
 
-        var pictureObj = ServiceUi.Rect("Creative", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 110), new Vector2(700, 780));
+        var pictureObj = ServiceUi.Rect("Creative", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(700, 780));
         _picture = ServiceUi.Image(pictureObj, Color.White);
         _picture.PreserveAspect = true;
         _player = pictureObj.AddComponent<VideoPlayer>();
         _player.PlayOnAwake = false;
         _player.IsLooping = true;
 
-        _title = ServiceUi.Text(ServiceUi.Rect("Title", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -340), new Vector2(700, 76)),
+        _title = ServiceUi.Text(ServiceUi.Rect("Title", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -300), new Vector2(700, 76)),
             "", 56, Color.White, TextAnchor.MiddleCenter);
-        _body = ServiceUi.Text(ServiceUi.Rect("Body", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -405), new Vector2(700, 50)),
+        _body = ServiceUi.Text(ServiceUi.Rect("Body", _root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -365), new Vector2(700, 50)),
             "", 32, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter);
-        ServiceUi.Button("Play", _root.Transform, new Vector2(0.5f), new Vector2(0, -500), new Vector2(380, 104), ServiceUi.Accent, "PLAY NOW", 44, Click);
+        ServiceUi.Button("Play", _root.Transform, new Vector2(0.5f), new Vector2(0, -460), new Vector2(380, 104), ServiceUi.Accent, "PLAY NOW", 44, Click);
         _hint = ServiceUi.Text(ServiceUi.Rect("Hint", _root.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(700, 44)),
             "", 28, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter);
         _root.SetActive(false);

@@ -19,7 +19,7 @@ public class AppConfigTests
         Assert.Equal("http://127.0.0.1:5080/", reader.ServicesUrl);
         Assert.Equal(reader.Config.MediationSdkKey_Android, reader.MediationSdkKey);
         Assert.Equal("tarsk-rectangle", reader.MediationRectangleAdUnitId);
-        Assert.Equal(new Color(0.949f, 0.902f, 0.839f, 1), reader.Config.MediationBannerBackgroundColor);
+        Assert.Equal(new Color(0.157f, 0.204f, 0.298f, 1), reader.Config.MediationBannerBackgroundColor);
         Assert.Empty(host.Errors);
     }
 
