@@ -48,7 +48,7 @@ public sealed class TourDriver : Component
     void Tap(Vector2 at)
     {
         Input.ScriptPointer(at, true);
-        _tapFrames = 3;
+        _tapFrames = 4;
     }
 
     static Vector2 Design(float x, float y) => new(x * Screen.Width / 750f, y * Screen.Height / 1334f);
@@ -62,8 +62,12 @@ public sealed class TourDriver : Component
             Console.WriteLine($"ad-tour: {Time.Now,6:0.0} s  stage {_stage}: {_reported} -> {_phase}");
             _reported = _phase;
         }
-        if (_tapFrames > 0 && --_tapFrames == 0) Input.ScriptPointer(Input.MousePosition, false);
-        if (_tapFrames > 0) return;
+        // a tap holds for two frames, then lets go and waits a frame, so the release is seen before anything else
+        if (_tapFrames > 0)
+        {
+            if (--_tapFrames == 1) Input.ScriptPointer(Input.MousePosition, false);
+            return;
+        }
         _since += Time.DeltaTime;
         var game = SceneManager.FindFirst<GameManager>();
         var curtain = SceneManager.FindFirst<SceneTransitionsController>();
@@ -153,11 +157,8 @@ public sealed class TourDriver : Component
                     _shotInterstitial = true;
                     Shot("interstitial");
                 }
-                if (Ads.ScreenPointOf("FullScreenAd/Close") is { } close && _shotInterstitial)
-                {
-                    Tap(close);
-                    _phase = Phase.Leaving;
-                }
+                if (Ads.FullScreen is null) _phase = Phase.Leaving;
+                else if (Ads.ScreenPointOf("FullScreenAd/Close") is { } close && _shotInterstitial) Tap(close);
                 break;
             case Phase.WaitSkip:
                 // the miss restarts the stage by itself; the retried attempt offers the skip
@@ -169,17 +170,18 @@ public sealed class TourDriver : Component
                 }
                 break;
             case Phase.Rewarded:
-                if (Ads.FullScreen is null) break;
+                if (Ads.FullScreen is null)
+                {
+                    if (_shotRewarded) _phase = Phase.Leaving;
+                    break;
+                }
                 if (!_shotRewarded && _since > 4f)
                 {
                     _shotRewarded = true;
                     Shot("rewarded");
                 }
-                if (_since > Ads.Options.RewardedSeconds + 1f && Ads.ScreenPointOf("FullScreenAd/Close") is { } x)
-                {
-                    Tap(x);
-                    _phase = Phase.Leaving;
-                }
+                // watched to the end, then closed
+                if (_since > Ads.Options.RewardedSeconds + 1f && Ads.ScreenPointOf("FullScreenAd/Close") is { } x) Tap(x);
                 break;
             case Phase.Done:
                 if (_since > 0.5f) Application.Quit();
