@@ -31,6 +31,7 @@ public sealed class TourDriver : Component
     bool _shotBanner, _shotReview, _shotInterstitial, _shotRewarded, _rated, _missing;
     IEnumerator<SolutionInput>? _steps;
     GameController? _controller;
+    GameController? _firstAttempt;
 
     static InputState Input => EngineContext.Current.Input;
     static DesktopAdMediation Ads => (DesktopAdMediation)AdMediation.Current;
@@ -87,6 +88,7 @@ public sealed class TourDriver : Component
                 _stage = PlayingDataManager.I.StageNo;
                 // stage 4 is the one the player cannot solve: a hundred misses bring the skip offer
                 _missing = _stage == 4;
+                _firstAttempt = null;
                 if (_missing) for (var i = 0; i < 99; i++) PlayingDataManager.I.Retry();
                 // the floor just above the banner: it starts play and never starts a stroke
                 Tap(Design(375, 121));
@@ -94,14 +96,16 @@ public sealed class TourDriver : Component
                 break;
             case Phase.Playing:
                 if (controller is not { Status: kInGameStatus.Playing }) break;
-                if (_missing)
+                _firstAttempt ??= controller;
+                if (_missing && controller != _firstAttempt)
                 {
                     _phase = Phase.WaitSkip;
                     _since = 0;
                     break;
                 }
-                var solution = StageSolution.Load(StageSolution.PathFor(EngineContext.Current.AssetsRoot!, _stage));
-                _steps = SolutionInput.Frames(solution, 1f / 60f).GetEnumerator();
+                // the missed attempt draws a short useless stroke high on the left: the water starts and misses
+                _steps = _missing ? UselessStroke().GetEnumerator()
+                    : SolutionInput.Frames(StageSolution.Load(StageSolution.PathFor(EngineContext.Current.AssetsRoot!, _stage)), 1f / 60f).GetEnumerator();
                 _phase = Phase.Drawing;
                 break;
             case Phase.Drawing:
@@ -193,6 +197,13 @@ public sealed class TourDriver : Component
             Environment.ExitCode = 1;
             Application.Quit();
         }
+    }
+
+    static IEnumerable<SolutionInput> UselessStroke()
+    {
+        yield return new SolutionInput(SolutionInput.Kind.Down, new Vector2(-3.2f, 3.0f));
+        for (var i = 1; i <= 10; i++) yield return new SolutionInput(SolutionInput.Kind.Move, new Vector2(-3.2f + i * 0.08f, 3.0f));
+        yield return new SolutionInput(SolutionInput.Kind.Up, new Vector2(-2.4f, 3.0f));
     }
 
     void Finish()
