@@ -7,23 +7,32 @@ using Engine.Testing;
 namespace Bench;
 
 /// <summary>
-/// `tarsk-bench stage N`: plays stage N headless through the play scene with its reference solution until the
-/// controller reports Clear or Retry, and prints how fast the simulation runs, how many particles live and are
-/// made, the managed memory, and where the frame time outside the physics solver goes.
+/// `tarsk-bench stage N [runs] [warmups]`: plays stage N headless through the play scene with its reference solution
+/// until the controller reports Clear or Retry. The first run in the process is reported on its own (what a
+/// one-off command pays for the JIT); then a few unmeasured runs let the tiered JIT finish, and the measured runs
+/// give the steady state: min and median frame cost, times real time, the allocation per frame once the pool is
+/// warm, and where the frame goes.
 /// </summary>
 public sealed class StageBench : IBenchmark
 {
+    /// <summary>Frames of a run after which the pool holds every particle the stage needs.</summary>
+    const int WarmFrames = 300;
+
+    const double RealFrameMs = 1000.0 / 60;
+
     public string Name => "stage";
 
-    public string Description => "stage N played with its solution: sim s per wall s, particles, memory, frame phases";
+    public string Description => "stage N played with its solution [runs] [warm-ups]: cold run, steady min/median ms per frame, x real time, KB per frame";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
         if (args.Count < 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)
         {
-            Console.Error.WriteLine("tarsk-bench stage: which stage? (stage N)");
+            Console.Error.WriteLine("tarsk-bench stage: which stage? (stage N [runs] [warm-ups])");
             return 2;
         }
+        var runs = args.Count > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 7;
+        var warmUps = args.Count > 2 && int.TryParse(args[2], out var w) && w >= 0 ? w : 4;
         string assets;
         try { assets = AssetLocator.Find(); }
         catch (DirectoryNotFoundException e)
@@ -37,47 +46,83 @@ public sealed class StageBench : IBenchmark
             return 2;
         }
 
-        // One unmeasured run first, so the figures are not the JIT's.
-        new StageRun { UntilFinalStatus = true }.Run(assets, stage, seed: 1);
-        GC.Collect();
+        var ci = CultureInfo.InvariantCulture;
+        var cold = Measure(assets, stage, phases: null);
+        output.WriteLine(string.Create(ci, $"stage: {stage} ({cold.Result.Outcome} at {cold.Result.Seconds:0.0} s, {cold.Result.Frames} frames)"));
+        output.WriteLine(string.Create(ci, $"runtime: {RuntimeSettings.Describe()}"));
+        output.WriteLine(string.Create(ci, $"clock: {(ThreadClock.IsCpuTime ? "thread cpu time" : "wall clock")}"));
+        output.WriteLine(string.Create(ci, $"cold_run_frame: {cold.FrameMs:0.000} ms ({RealFrameMs / cold.FrameMs:0.0} x real time, wall {cold.WallFrameMs:0.000} ms)"));
+        for (var i = 0; i < warmUps; i++) Measure(assets, stage, phases: null);
 
         var phases = new PhaseClock();
-        long frameTicks = 0;
-        var launched = 0;
-        var frameClock = new Stopwatch();
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: false);
-        var gcBefore = GC.CollectionCount(0);
+        var measured = new List<RunFigures>();
+        for (var i = 0; i < runs; i++)
+        {
+            GC.Collect();
+            measured.Add(Measure(assets, stage, phases));
+        }
+        var frameMs = measured.Select(m => m.FrameMs).Order().ToArray();
+        var wallMs = measured.Select(m => m.WallFrameMs).Order().ToArray();
+        var steadyKb = measured.Select(m => m.SteadyBytesPerFrame / 1024.0).Order().ToArray();
+        var last = measured[^1].Result;
+        var median = frameMs[frameMs.Length / 2];
+        output.WriteLine(string.Create(ci, $"runs: {runs} measured after {warmUps} warm-ups"));
+        output.WriteLine(string.Create(ci, $"frame_min: {frameMs[0]:0.000} ms ({RealFrameMs / frameMs[0]:0.0} x real time)"));
+        output.WriteLine(string.Create(ci, $"frame_median: {median:0.000} ms ({RealFrameMs / median:0.0} x real time)"));
+        output.WriteLine(string.Create(ci, $"frame_wall_median: {wallMs[wallMs.Length / 2]:0.000} ms"));
+        output.WriteLine(string.Create(ci, $"alloc_per_frame_steady: {steadyKb[steadyKb.Length / 2]:0.00} KB (median run, frames after {WarmFrames})"));
+        output.WriteLine(string.Create(ci, $"alloc_per_frame_whole_run: {measured[^1].BytesPerFrame / 1024.0:0.00} KB (scene load included)"));
+        output.WriteLine(string.Create(ci, $"gen0_collections_per_run: {measured.Average(m => m.Gen0):0.0}"));
+        output.WriteLine(string.Create(ci, $"peak_live_particles: {last.PeakParticles}"));
+        output.WriteLine(string.Create(ci, $"particles_created: {last.ParticlesCreated}, after frame {WarmFrames}: {last.ParticlesCreatedAfterWarmUp}"));
+        output.WriteLine(string.Create(ci, $"peak_managed_memory: {last.PeakManagedBytes / (1024.0 * 1024.0):0.0} MB"));
+        var total = phases.Total;
+        var frames = measured.Sum(m => m.Result.Frames);
+        foreach (var (name, ticks) in phases.Report())
+            output.WriteLine(string.Create(ci, $"phase_{name}: {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames):0.000} ms/frame wall ({100.0 * ticks / Math.Max(1, total):0.0} %)"));
+        var (goalMs, goalX) = stage == 1 ? (0.4, 40) : (0.8, 20); // the frame costs of 40x and 20x real time, rounded down
+        output.WriteLine(string.Create(ci, $"goal_frame_median: <= {goalMs:0.000} ms ({goalX} x real time): {(median <= goalMs ? "met" : "NOT met")}"));
+        output.WriteLine(string.Create(ci, $"goal_alloc_per_frame_steady: <= 2 KB: {(steadyKb[steadyKb.Length / 2] <= 2 ? "met" : "NOT met")}"));
+        return last.Cleared ? 0 : 1;
+    }
+
+    readonly record struct RunFigures(StageRun.Result Result, double FrameMs, double WallFrameMs, double BytesPerFrame, double SteadyBytesPerFrame, int Gen0);
+
+    /// <summary>
+    /// One run; the cost of its play frames (from the first play frame's end to the last's, so the scene loads and
+    /// the title are left out) on the thread's own clock, allocation counted on this thread only.
+    /// </summary>
+    static RunFigures Measure(string assets, int stage, PhaseClock? phases)
+    {
+        var frames = 0;
+        long steadyBytes = 0;
+        var steadyFrames = 0;
+        double startMs = 0;
+        double endMs = 0;
+        long lastBytes = 0;
         var run = new StageRun
         {
             UntilFinalStatus = true,
-            BeforePlay = host => phases.Install(host),
-            AfterFrame = (_, controller) =>
+            BeforePlay = host => phases?.Install(host),
+            AfterFrame = (_, _) =>
             {
-                launched = controller.StageComponent?.WaterGenerators.SelectMany(g => g.Launchers).Sum(l => l.LaunchCount) ?? 0;
-                frameTicks += frameClock.ElapsedTicks;
-                frameClock.Restart();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                endMs = ThreadClock.NowMs();
+                if (frames++ == 0) startMs = endMs;
+                if (frames > WarmFrames)
+                {
+                    steadyBytes += bytes - lastBytes;
+                    steadyFrames++;
+                }
+                lastBytes = bytes;
             },
         };
-        frameClock.Start();
+        var gen0 = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var result = run.Run(assets, stage, seed: 1);
-        var allocated = GC.GetTotalAllocatedBytes(precise: false) - allocatedBefore;
-
-        var wall = result.Wall.TotalSeconds;
-        var simulated = result.Frames / 60.0;
-        var ci = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(ci, $"stage: {stage} ({result.Outcome} at {result.Seconds:0.0} s, {result.Frames} frames)"));
-        output.WriteLine(string.Create(ci, $"sim_per_wall: {simulated / wall:0.0} s/s"));
-        output.WriteLine(string.Create(ci, $"frame_mean: {wall * 1000 / Math.Max(1, result.Frames):0.000} ms"));
-        output.WriteLine(string.Create(ci, $"peak_live_particles: {result.PeakParticles}"));
-        output.WriteLine(string.Create(ci, $"particles_launched: {launched}"));
-        output.WriteLine(string.Create(ci, $"particles_created: {result.ParticlesCreated} ({launched - result.ParticlesCreated} launches served from the pool)"));
-        output.WriteLine(string.Create(ci, $"particles_created_after_warmup: {result.ParticlesCreatedAfterWarmUp} (after the first 300 frames)"));
-        output.WriteLine(string.Create(ci, $"peak_managed_memory: {result.PeakManagedBytes / (1024.0 * 1024.0):0.0} MB"));
-        output.WriteLine(string.Create(ci, $"allocated: {allocated / (1024.0 * 1024.0):0.0} MB ({allocated / Math.Max(1, result.Frames) / 1024.0:0.0} KB/frame), gen0 collections: {GC.CollectionCount(0) - gcBefore}"));
-        var total = phases.Total;
-        foreach (var (name, ticks) in phases.Report())
-            output.WriteLine(string.Create(ci, $"phase_{name}: {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames):0.000} ms/frame ({100.0 * ticks / Math.Max(1, total):0.0} %)"));
-        return result.Cleared ? 0 : 1;
+        var total = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new RunFigures(result, (endMs - startMs) / Math.Max(1, frames - 1), result.Wall.TotalMilliseconds / Math.Max(1, result.Frames),
+            (double)total / Math.Max(1, result.Frames), (double)steadyBytes / Math.Max(1, steadyFrames), GC.CollectionCount(0) - gen0);
     }
 
     /// <summary>
@@ -111,6 +156,8 @@ public sealed class StageBench : IBenchmark
 
         public void Install(HeadlessHost host)
         {
+            _last = 0;
+            _open = -1;
             host.Context.AddSystem(new Edge(this, first: true));
             host.Context.AddSystem(new Edge(this, first: false));
         }

@@ -75,7 +75,17 @@ public sealed class Stage : Component
     public int StrokeCount => _mStrokeCount;
 
     /// <summary>Water particles out of the pools right now.</summary>
-    public int LiveWaterParticles => _mWaterGenerators.Sum(g => g.Pool is { } p ? p.CreatedCount - p.WaitingCount : 0);
+    public int LiveWaterParticles
+    {
+        get
+        {
+            // A loop: read on every frame (the overlay, the benchmark), so no LINQ garbage.
+            var n = 0;
+            foreach (var g in _mWaterGenerators)
+                if (g.Pool is { } p) n += p.CreatedCount - p.WaitingCount;
+            return n;
+        }
+    }
 
     public void Setup(StageData? stageData, Camera? cam)
     {

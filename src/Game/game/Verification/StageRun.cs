@@ -172,6 +172,11 @@ public sealed class StageRun
 
     public static int LiveParticles(GameController c) => c.StageComponent?.LiveWaterParticles ?? 0;
 
-    public static int ParticlesCreated(GameController c) =>
-        c.StageComponent?.WaterGenerators.Sum(g => g.Pool?.CreatedCount ?? 0) ?? 0;
+    public static int ParticlesCreated(GameController c)
+    {
+        var n = 0;
+        if (c.StageComponent is not { } stage) return 0;
+        for (var i = 0; i < stage.WaterGenerators.Count; i++) n += stage.WaterGenerators[i].Pool?.CreatedCount ?? 0;
+        return n;
+    }
 }
