@@ -22,7 +22,7 @@ public sealed class StageBench : IBenchmark
 
     public string Name => "stage";
 
-    public string Description => "stage N played with its solution [runs] [warm-ups]: cold run, steady min/median ms per frame, x real time, KB per frame";
+    public string Description => "stage N played with its solution [runs] [warm-ups] [--alloc-types]: cold run, steady min/median ms per frame, x real time, KB per frame";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -31,6 +31,8 @@ public sealed class StageBench : IBenchmark
             Console.Error.WriteLine("tarsk-bench stage: which stage? (stage N [runs] [warm-ups])");
             return 2;
         }
+        var sampleTypes = args.Contains("--alloc-types");
+        args = args.Where(a => a != "--alloc-types").ToList();
         var runs = args.Count > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 7;
         var warmUps = args.Count > 2 && int.TryParse(args[2], out var w) && w >= 0 ? w : 4;
         string assets;
@@ -47,19 +49,20 @@ public sealed class StageBench : IBenchmark
         }
 
         var ci = CultureInfo.InvariantCulture;
-        var cold = Measure(assets, stage, phases: null);
+        var cold = Measure(assets, stage, phases: null, sampler: null);
         output.WriteLine(string.Create(ci, $"stage: {stage} ({cold.Result.Outcome} at {cold.Result.Seconds:0.0} s, {cold.Result.Frames} frames)"));
         output.WriteLine(string.Create(ci, $"runtime: {RuntimeSettings.Describe()}"));
         output.WriteLine(string.Create(ci, $"clock: {(ThreadClock.IsCpuTime ? "thread cpu time" : "wall clock")}"));
         output.WriteLine(string.Create(ci, $"cold_run_frame: {cold.FrameMs:0.000} ms ({RealFrameMs / cold.FrameMs:0.0} x real time, wall {cold.WallFrameMs:0.000} ms)"));
-        for (var i = 0; i < warmUps; i++) Measure(assets, stage, phases: null);
+        for (var i = 0; i < warmUps; i++) Measure(assets, stage, phases: null, sampler: null);
 
         var phases = new PhaseClock();
         var measured = new List<RunFigures>();
+        using var sampler = sampleTypes ? new AllocationSampler() : null;
         for (var i = 0; i < runs; i++)
         {
             GC.Collect();
-            measured.Add(Measure(assets, stage, phases));
+            measured.Add(Measure(assets, stage, phases, sampler));
         }
         var frameMs = measured.Select(m => m.FrameMs).Order().ToArray();
         var wallMs = measured.Select(m => m.WallFrameMs).Order().ToArray();
@@ -80,6 +83,9 @@ public sealed class StageBench : IBenchmark
         var frames = measured.Sum(m => m.Result.Frames);
         foreach (var (name, ticks) in phases.Report())
             output.WriteLine(string.Create(ci, $"phase_{name}: {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames):0.000} ms/frame wall ({100.0 * ticks / Math.Max(1, total):0.0} %)"));
+        if (sampler is not null)
+            foreach (var (type, bytes) in sampler.Top(25))
+                output.WriteLine(string.Create(ci, $"alloc_type: {bytes / 1024.0 / measured.Sum(m => Math.Max(1, m.Result.Frames - WarmFrames)):0.00} KB/steady frame {type}"));
         var (goalMs, goalX) = stage == 1 ? (0.4, 40) : (0.8, 20); // the frame costs of 40x and 20x real time, rounded down
         output.WriteLine(string.Create(ci, $"goal_frame_median: <= {goalMs:0.000} ms ({goalX} x real time): {(median <= goalMs ? "met" : "NOT met")}"));
         output.WriteLine(string.Create(ci, $"goal_alloc_per_frame_steady: <= 2 KB: {(steadyKb[steadyKb.Length / 2] <= 2 ? "met" : "NOT met")}"));
@@ -92,7 +98,7 @@ public sealed class StageBench : IBenchmark
     /// One run; the cost of its play frames (from the first play frame's end to the last's, so the scene loads and
     /// the title are left out) on the thread's own clock, allocation counted on this thread only.
     /// </summary>
-    static RunFigures Measure(string assets, int stage, PhaseClock? phases)
+    static RunFigures Measure(string assets, int stage, PhaseClock? phases, AllocationSampler? sampler)
     {
         var frames = 0;
         long steadyBytes = 0;
@@ -111,6 +117,7 @@ public sealed class StageBench : IBenchmark
                 if (frames++ == 0) startMs = endMs;
                 if (frames > WarmFrames)
                 {
+                    sampler?.Open();
                     steadyBytes += bytes - lastBytes;
                     steadyFrames++;
                 }
@@ -120,6 +127,7 @@ public sealed class StageBench : IBenchmark
         var gen0 = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var result = run.Run(assets, stage, seed: 1);
+        sampler?.Close();
         var total = GC.GetAllocatedBytesForCurrentThread() - before;
         return new RunFigures(result, (endMs - startMs) / Math.Max(1, frames - 1), result.Wall.TotalMilliseconds / Math.Max(1, result.Frames),
             (double)total / Math.Max(1, result.Frames), (double)steadyBytes / Math.Max(1, steadyFrames), GC.CollectionCount(0) - gen0);

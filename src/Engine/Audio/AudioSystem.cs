@@ -7,6 +7,7 @@ namespace Engine.Audio;
 public sealed class AudioSystem : IEngineSystem
 {
     readonly List<AudioSource> _sources = new();
+    readonly List<AudioSource> _scratch = new();
 
     public int Order => 950;
 
@@ -33,7 +34,10 @@ public sealed class AudioSystem : IEngineSystem
     void IEngineSystem.EndFrame()
     {
         float dt = EngineContext.Current.Time.UnscaledDeltaTime;
-        foreach (var s in _sources.ToArray())
+        // A copy the loop may not disturb, kept between frames: every water particle has a source.
+        _scratch.Clear();
+        _scratch.AddRange(_sources);
+        foreach (var s in _scratch)
         {
             if (s.IsDestroyed)
             {

@@ -14,6 +14,7 @@ public sealed class RenderWorld : IEngineSystem
     readonly List<Renderer> _renderers = new();
     readonly HashSet<Renderer> _rendererSet = new();
     readonly List<Camera> _drawOrder = new();
+    readonly List<Renderer> _scratch = new();
 
     public int Order => 900;
 
@@ -86,8 +87,10 @@ public sealed class RenderWorld : IEngineSystem
     public void UpdateVisibility()
     {
         var cameras = CamerasInDrawOrder();
-        // handlers may disable renderers; work on a copy
-        foreach (var r in _renderers.ToArray())
+        // handlers may disable renderers; work on a copy (kept between frames, and indexed: no garbage per frame)
+        _scratch.Clear();
+        _scratch.AddRange(_renderers);
+        foreach (var r in _scratch)
         {
             if (r.IsDestroyed || !r.IsActiveAndEnabled)
             {
@@ -101,12 +104,15 @@ public sealed class RenderWorld : IEngineSystem
             {
                 var bounds = r.Bounds;
                 int layer = r.SceneObject.Layer;
-                foreach (var cam in cameras)
+                for (int i = 0; i < cameras.Count; i++)
+                {
+                    var cam = cameras[i];
                     if (cam.IsActiveAndEnabled && cam.DrawsLayer(layer) && cam.Sees(bounds))
                     {
                         seen = true;
                         break;
                     }
+                }
             }
             r.SetVisible(seen);
         }

@@ -10,6 +10,7 @@ public sealed class ProjectSettings
 {
     readonly string?[] _layers = new string?[32];
     readonly uint[] _collides2D = new uint[32];
+    readonly uint[] _reports2D = new uint[32];
 
     public ProjectSettings()
     {
@@ -18,6 +19,7 @@ public sealed class ProjectSettings
         _layers[2] = IgnoreRaycastLayerName;
         _layers[5] = "UI";
         Array.Fill(_collides2D, uint.MaxValue);
+        Array.Fill(_reports2D, uint.MaxValue);
         Tags = new List<string> { "Untagged", "MainCamera", "Player" };
     }
 
@@ -46,12 +48,21 @@ public sealed class ProjectSettings
         else { _collides2D[a] &= ~(1u << b); _collides2D[b] &= ~(1u << a); }
     }
 
+    /// <summary>Whether contacts between the two layers reach the components' contact hooks (they still collide).</summary>
+    public bool ContactsReported2D(int a, int b) => (_reports2D[a] & (1u << b)) != 0;
+
+    public void SetContactsReported2D(int a, int b, bool report)
+    {
+        if (report) { _reports2D[a] |= 1u << b; _reports2D[b] |= 1u << a; }
+        else { _reports2D[a] &= ~(1u << b); _reports2D[b] &= ~(1u << a); }
+    }
+
     /// <summary>The layers that layer <paramref name="layer"/> collides with in 2D, as a bit mask.</summary>
     public uint CollisionMask2D(int layer) => _collides2D[layer];
 
     /// <summary>
-    /// {"layers": {"8": "Walls"}, "tags": ["Enemy"], "ignoreCollision2D": [["Walls", "UI"]]}; the built-in table
-    /// alone when the file is missing.
+    /// {"layers": {"8": "Walls"}, "tags": ["Enemy"], "ignoreCollision2D": [["Walls", "UI"]], "quietContacts2D": [["Rain", "Rain"]]};
+    /// the built-in table alone when the file is missing. Quiet pairs collide but tell no component.
     /// </summary>
     public static ProjectSettings Load(string path)
     {
@@ -72,21 +83,29 @@ public sealed class ProjectSettings
             if (root.TryGetProperty("tags", out var tags))
                 foreach (var t in tags.EnumerateArray())
                     if (t.GetString() is { } tag && !settings.Tags.Contains(tag)) settings.Tags.Add(tag);
-            if (root.TryGetProperty("ignoreCollision2D", out var pairs))
-            {
-                foreach (var pair in pairs.EnumerateArray())
-                {
-                    var a = settings.NameToLayer(pair[0].GetString() ?? "");
-                    var b = settings.NameToLayer(pair[1].GetString() ?? "");
-                    if (a < 0 || b < 0) throw new FormatException($"unknown layer in ignoreCollision2D pair {pair}");
-                    settings.SetLayersCollide2D(a, b, false);
-                }
-            }
+            foreach (var (a, b) in LayerPairs(settings, root, "ignoreCollision2D"))
+                settings.SetLayersCollide2D(a, b, false);
+            foreach (var (a, b) in LayerPairs(settings, root, "quietContacts2D"))
+                settings.SetContactsReported2D(a, b, false);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IndexOutOfRangeException)
         {
             throw new FormatException($"{path}: {e.Message}", e);
         }
         return settings;
+    }
+
+    static List<(int, int)> LayerPairs(ProjectSettings settings, JsonElement root, string property)
+    {
+        var list = new List<(int, int)>();
+        if (!root.TryGetProperty(property, out var pairs)) return list;
+        foreach (var pair in pairs.EnumerateArray())
+        {
+            var a = settings.NameToLayer(pair[0].GetString() ?? "");
+            var b = settings.NameToLayer(pair[1].GetString() ?? "");
+            if (a < 0 || b < 0) throw new FormatException($"unknown layer in {property} pair {pair}");
+            list.Add((a, b));
+        }
+        return list;
     }
 }

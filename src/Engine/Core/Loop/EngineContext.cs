@@ -139,6 +139,11 @@ public sealed class EngineContext : IDisposable
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    IEngineSystem[]? _systemsSnapshot;
+
+    /// <summary>The systems as they are now, for one pass of the loop; a system added meanwhile joins the next pass.</summary>
+    internal IEngineSystem[] SystemsSnapshot => _systemsSnapshot ??= _systems.ToArray();
+
     public void MakeCurrent() => t_current = this;
 
     public static void ClearCurrent() => t_current = null;
@@ -166,6 +171,7 @@ public sealed class EngineContext : IDisposable
         var ordered = _systems.Select((s, i) => (s, i)).OrderBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
         _systems.Clear();
         _systems.AddRange(ordered);
+        _systemsSnapshot = null;
     }
 
     /// <summary>A per-game value of a feature outside the core (preferences, resource cache…), made on first use.</summary>

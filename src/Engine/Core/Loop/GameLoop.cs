@@ -81,7 +81,7 @@ public sealed class GameLoop : IDisposable
         if (!ctx.App.IsFocused) time.FrameDeltaTime = 0f;
         ctx.Input.BeginFrame(unscaledDelta);
         ctx.Scenes.ProcessPending();
-        foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeginFrame", static x => x.BeginFrame());
+        foreach (var s in ctx.SystemsSnapshot) Guard(s, "BeginFrame", static x => x.BeginFrame());
         ctx.Dispatch.RunStarts();
     }
 
@@ -114,7 +114,7 @@ public sealed class GameLoop : IDisposable
                 dispatch.PhysicsStep();
                 ctx.PhysicsFrames.Advance();
                 var dt = time.FixedDeltaTime;
-                foreach (var s in ctx.Systems.ToArray()) Guard(s, "FixedStep", x => x.FixedStep(dt));
+                foreach (var s in ctx.SystemsSnapshot) Guard(s, "FixedStep", x => x.FixedStep(dt));
                 ctx.Routines.NotePhysicsStep();
             }
             finally
@@ -154,14 +154,14 @@ public sealed class GameLoop : IDisposable
         dispatch.Update();
         ctx.UpdateFrames.Advance();
         ctx.Routines.ResumeFrame();
-        foreach (var s in ctx.Systems.ToArray()) Guard(s, "AfterUpdate", static x => x.AfterUpdate());
+        foreach (var s in ctx.SystemsSnapshot) Guard(s, "AfterUpdate", static x => x.AfterUpdate());
         dispatch.LateUpdate();
     }
 
     void Draw()
     {
         var ctx = Context;
-        foreach (var s in ctx.Systems.ToArray()) Guard(s, "BeforeDraw", static x => x.BeforeDraw());
+        foreach (var s in ctx.SystemsSnapshot) Guard(s, "BeforeDraw", static x => x.BeforeDraw());
         try
         {
             _backend.Draw(ctx);
@@ -177,7 +177,7 @@ public sealed class GameLoop : IDisposable
     {
         var ctx = Context;
         ctx.Routines.ResumeEndOfFrame();
-        foreach (var s in ctx.Systems.ToArray()) Guard(s, "EndFrame", static x => x.EndFrame());
+        foreach (var s in ctx.SystemsSnapshot) Guard(s, "EndFrame", static x => x.EndFrame());
         ctx.FlushDestroys();
     }
 

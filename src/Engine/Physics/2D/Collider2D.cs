@@ -29,11 +29,20 @@ public abstract class Collider2D : Component
     internal Vector2 BuiltScale;
     internal bool Sweeping;
 
+    /// <summary>Its body's object is inactive: the fixtures wait on the switched-off body.</summary>
+    internal bool Parked;
+
+    /// <summary>The smallest width of a shape built for this collider (what a fast body could pass through).</summary>
+    internal float MinExtent = float.MaxValue;
+
+    /// <summary>Every shape built for it is a circle.</summary>
+    internal bool Round;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {
         get => _IsTrigger;
-        set { if (_IsTrigger == value) return; _IsTrigger = value; foreach (var f in Fixtures) f.IsSensor = value; }
+        set { if (_IsTrigger == value) return; _IsTrigger = value; MarkShapeDirty(); }
     }
 
     /// <summary>Shift of the shape in the object's local space.</summary>
@@ -88,6 +97,12 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable()
     {
-        World?.Detach(this);
+        // Deactivated together with its body (a pooled particle): the fixtures stay, switched off with the body.
+        if (Owner is { } owner && !owner.SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying)
+            World?.ParkCollider(this);
+        else
+            World?.Detach(this);
     }
+
+    protected internal override void OnDestroy() => World?.Detach(this);
 }

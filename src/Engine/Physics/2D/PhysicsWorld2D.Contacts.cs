@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
@@ -24,9 +25,23 @@ internal sealed partial class PhysicsWorld2D
         return _ctx.Settings.LayersCollide2D(ca.SceneObject.Layer, cb.SceneObject.Layer);
     }
 
+    /// <summary>
+    /// Triggers are not Aether sensors: a sensor's overlap test builds two distance proxies (garbage) for every
+    /// particle inside a glass on every step. Their contacts are found like solid ones and switched off here,
+    /// before the solver sees them.
+    /// </summary>
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+            contact.Enabled = false;
+    }
+
     bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b)
+            return true;
+        // Quiet layers (water against water): hundreds of touches a step that no component wants to hear of.
+        if (!_ctx.Settings.ContactsReported2D(a.SceneObject.Layer, b.SceneObject.Layer))
             return true;
         long key = ContactPair.KeyOf(a, b);
         if (!_pairs.TryGetValue(key, out var pair))
@@ -35,7 +50,7 @@ internal sealed partial class PhysicsWorld2D
             // added later hears the next begin; an end without its begin is never sent.)
             if (!Listened(a) && !Listened(b))
                 return true;
-            pair = new ContactPair(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
+            pair = new ContactPair(a, b, a.IsTrigger || b.IsTrigger);
             _pairs[key] = pair;
             a.Pairs.Add(pair);
             b.Pairs.Add(pair);

@@ -44,13 +44,20 @@ internal sealed partial class PhysicsWorld2D
         var material = c.EffectiveMaterial;
         foreach (var f in c.Fixtures)
         {
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
+            f.Tag = c; // a trigger's fixture is solid to the solver: its contacts are switched off in PreSolve
             f.Friction = material.Friction;
             f.Restitution = material.Bounciness;
         }
+        c.MinExtent = minExtent;
+        c.Round = _shapes.Polygons.Count == 0 && _shapes.Chains.Count == 0;
         if (c.Owner is { } owner)
-            owner.MinExtent = owner.Colliders.Count == 1 ? minExtent : MathF.Min(owner.MinExtent, minExtent);
+        {
+            bool first = owner.Colliders.Count == 1;
+            owner.MinExtent = first ? minExtent : MathF.Min(owner.MinExtent, minExtent);
+            owner.Round = (first || owner.Round) && c.Round;
+        }
+        if (!c.IsTrigger)
+            _thinnest = MathF.Min(_thinnest, minExtent);
     }
 
     /// <summary>
@@ -80,6 +87,7 @@ internal sealed partial class PhysicsWorld2D
         {
             var p = c.Transform.Position;
             body = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(c.Transform), BodyType.Static);
+            body.IgnoreCCD = true; // what moves fast sweeps itself against the still world (see Rigidbody2D.BeforeStep)
             c.OwnsStaticBody = true;
             _statics.Add(c);
         }

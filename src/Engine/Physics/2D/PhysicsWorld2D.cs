@@ -37,6 +37,10 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     /// <summary>Steps taken so far; pending contact ends wait for a later one.</summary>
     int _stepIndex;
 
+    /// <summary>The thinnest solid shape in the world: how far a body may move in one step without a swept test.</summary>
+    float _thinnest = float.MaxValue;
+    bool _thinnestStale;
+
     public PhysicsWorld2D(EngineContext ctx)
     {
         _ctx = ctx;
@@ -53,9 +57,10 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
 
     World NewWorld(AVector2 gravity)
     {
-        var world = new World(gravity);
+        var world = new World(new TightBroadPhase()) { Gravity = gravity };
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.ContactFilter = ShouldCollide;
         return world;
     }
@@ -89,6 +94,11 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
 
     public void AddBody(Rigidbody2D rb)
     {
+        if (rb.Parked)
+        {
+            UnparkBody(rb);
+            return;
+        }
         if (rb.AetherBody != null)
             return;
         var t = rb.Transform;
@@ -112,6 +122,11 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     {
         if (rb.AetherBody is not { } b)
             return;
+        if (rb.Parked)
+        {
+            rb.Parked = false;
+            _bodies.Add(rb); // removed below with the rest
+        }
         foreach (var c in rb.Colliders.ToArray())
         {
             PurgePairs(c);
@@ -138,8 +153,60 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
         rb.MassDirty();
     }
 
+    /// <summary>
+    /// The body's object went inactive: its contacts end now, the solver body is switched off with its fixtures
+    /// and left out of the steps. Activating the object switches it on where the object then is.
+    /// </summary>
+    public void ParkBody(Rigidbody2D rb)
+    {
+        if (rb.AetherBody is not { } b || rb.Parked)
+            return;
+        foreach (var c in rb.Colliders)
+            PurgePairs(c);
+        b.Enabled = false;
+        rb.Parked = true;
+        _bodies.Remove(rb);
+        _massDirty.Remove(rb);
+    }
+
+    void UnparkBody(Rigidbody2D rb)
+    {
+        var b = rb.AetherBody!;
+        rb.Parked = false;
+        _bodies.Add(rb);
+        var t = rb.Transform;
+        var p = t.Position;
+        b.SetTransform(new AVector2(p.X, p.Y), AngleOf(t));
+        rb.WrittenVersion = t.Version;
+        rb.WrittenAngle = b.Rotation;
+        b.Enabled = true;
+        b.Awake = true;
+        if (rb.NeedsMass)
+            _massDirty.Add(rb);
+    }
+
+    /// <summary>The collider's object went inactive with its body's: it keeps its fixtures on the parked body.</summary>
+    public void ParkCollider(Collider2D c)
+    {
+        PurgePairs(c);
+        c.Parked = true;
+        _dirty.Remove(c);
+    }
+
     public void Attach(Collider2D c)
     {
+        if (c.Parked)
+        {
+            c.Parked = false;
+            // Still good when nothing about it changed meanwhile; otherwise built again like a new one.
+            var s = c.Transform.LossyScale;
+            if (!c.ShapeDirty && c.Owner is { Enabled: true } owner && owner.AetherBody == c.AetherBody && c.BuiltScale == new Vector2(s.X, s.Y))
+            {
+                c.World = this;
+                return;
+            }
+            Detach(c);
+        }
         c.World = this;
         c.ShapeDirty = true;
         MarkDirty(c);
@@ -147,6 +214,9 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
 
     public void Detach(Collider2D c)
     {
+        c.Parked = false;
+        if (c.MinExtent <= _thinnest)
+            _thinnestStale = true;
         PurgePairs(c);
         RemoveFixtures(c);
         if (c.Owner is { } owner)
@@ -240,6 +310,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
             {
                 if (body.BodyType == BodyType.Static)
                     body.BodyType = BodyType.Kinematic;
+                body.IgnoreCCD = false;
                 body.LinearVelocity = (move / stepDt).ToAether();
                 body.AngularVelocity = turn / stepDt;
                 body.Awake = true;
@@ -294,9 +365,11 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     {
         Sync(dt);
         FlushChanges();
+        if (_thinnestStale)
+            FindThinnest();
         var gravity = Gravity;
         foreach (var rb in _bodies)
-            rb.BeforeStep(dt, gravity);
+            rb.BeforeStep(dt, gravity, _thinnest);
         _inStep = true;
         try
         {
@@ -317,10 +390,24 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
             {
                 swept.LinearVelocity = default;
                 swept.AngularVelocity = 0;
+                swept.IgnoreCCD = true;
                 c.Sweeping = false;
             }
         _sweeping.Clear();
         Flush();
+    }
+
+    void FindThinnest()
+    {
+        _thinnestStale = false;
+        _thinnest = float.MaxValue;
+        foreach (var c in _statics)
+            if (!c.IsTrigger)
+                _thinnest = MathF.Min(_thinnest, c.MinExtent);
+        foreach (var rb in _bodies)
+            foreach (var c in rb.Colliders)
+                if (!c.IsTrigger)
+                    _thinnest = MathF.Min(_thinnest, c.MinExtent);
     }
 
     static void WriteBack(Rigidbody2D rb)

@@ -29,6 +29,12 @@ public sealed class Rigidbody2D : Component
     internal bool NeedsMass = true;
     internal float MinExtent = float.MaxValue;
 
+    /// <summary>All its shapes are circles (water): a circle may sink deeper before an overlap resolves the wrong way.</summary>
+    internal bool Round;
+
+    /// <summary>Its object is inactive: the solver body waits switched off, with its fixtures, to be switched on again.</summary>
+    internal bool Parked;
+
     Vector2 _velocity;
     float _angularVelocity;
     Vector2? _moveTarget;
@@ -277,6 +283,7 @@ public sealed class Rigidbody2D : Component
         b.FixedRotation = _FixedRotation;
         b.SleepingAllowed = _SleepingAllowed;
         b.IgnoreGravity = _GravityScale != 1f;
+        b.IgnoreCCD = _BodyType == RigidbodyType2D.Static;
         if (_CollisionDetection == CollisionDetectionMode2D.Discrete)
             b.IsBullet = false;
         b.Awake = true;
@@ -294,8 +301,12 @@ public sealed class Rigidbody2D : Component
         _pendingAngularImpulse = 0;
     }
 
-    /// <summary>Before a step: gravity scale, the continuous flag, kinematic moves.</summary>
-    internal void BeforeStep(float dt, Vector2 gravity)
+    /// <summary>
+    /// Before a step: gravity scale, the continuous flag, kinematic moves. Still bodies never sweep; a continuous
+    /// body sweeps against everything in the steps in which it could sink deeper than half of itself or of a solid
+    /// shape in its way (none is thinner than <paramref name="thinnest"/>), and collides discretely otherwise.
+    /// </summary>
+    internal void BeforeStep(float dt, Vector2 gravity, float thinnest)
     {
         var b = AetherBody!;
         if (_BodyType == RigidbodyType2D.Dynamic)
@@ -303,9 +314,17 @@ public sealed class Rigidbody2D : Component
             if (_GravityScale != 1f && _GravityScale != 0f && b.Awake)
                 b.ApplyForce((gravity * (_GravityScale * b.Mass)).ToAether());
             if (_CollisionDetection == CollisionDetectionMode2D.Continuous)
-                b.IsBullet = b.LinearVelocity.LengthSquared() * dt * dt > MinExtent * MinExtent;
+            {
+                float safe = PhysicsWorld2D.DiscreteLimit(MinExtent, Round, thinnest, false);
+                b.IsBullet = b.LinearVelocity.LengthSquared() * dt * dt > safe * safe && World!.NeedsSweep(this, dt);
+            }
         }
-        else if (_BodyType == RigidbodyType2D.Kinematic && (_moveTarget.HasValue || _rotateTarget.HasValue))
+        else if (_BodyType == RigidbodyType2D.Kinematic)
+        {
+            // A resting kinematic body (a glass before play, a parked mover) is as still as a static one.
+            b.IgnoreCCD = !_moveTarget.HasValue && !_rotateTarget.HasValue && b.LinearVelocity == default && b.AngularVelocity == 0;
+        }
+        if (_BodyType == RigidbodyType2D.Kinematic && (_moveTarget.HasValue || _rotateTarget.HasValue))
         {
             _velocity = b.LinearVelocity.ToNumerics();
             _angularVelocity = b.AngularVelocity * Mathf.Rad2Deg;
@@ -343,6 +362,13 @@ public sealed class Rigidbody2D : Component
             _velocity = b.LinearVelocity.ToNumerics();
             _angularVelocity = b.AngularVelocity * Mathf.Rad2Deg;
         }
-        World?.RemoveBody(this);
+        // A deactivated object (a pooled water particle) keeps its body for the next activation; a disabled
+        // component or a destroyed object gives it up.
+        if (!SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying)
+            World?.ParkBody(this);
+        else
+            World?.RemoveBody(this);
     }
+
+    protected internal override void OnDestroy() => World?.RemoveBody(this);
 }

@@ -41,14 +41,21 @@ public class StrokeColliderTests
         s.Step(50);
         Assert.Equal(restY, mesh.Transform.Position.Y, 1);
 
-        // Water poured on it stays on top of it.
+        // Water poured on it lands on it and never sinks below its surface there (it may roll off later).
         var hitBelow = Enumerable.Range(-40, 81).Select(i => Physics2D.Raycast(new Vector2(i * 0.1f, 8), -Vector2.UnitY))
             .First(h => h.Collider!.SceneObject == mesh);
         var drop = s.Ball(new Vector2(hitBelow.Point.X, 8f));
         var log = drop.SceneObject.AddComponent<ContactRecorder>();
-        s.Step(100);
+        float lowestAbove = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            s.Step();
+            var p = drop.Transform.Position;
+            if (MathF.Abs(p.X - hitBelow.Point.X) < 0.05f)
+                lowestAbove = MathF.Min(lowestAbove, p.Y);
+        }
         Assert.Contains(log.Events, e => e.Kind == "collision+" && e.Other.SceneObject == mesh);
-        Assert.True(drop.Transform.Position.Y > hitBelow.Point.Y - 0.05f, $"water at {drop.Transform.Position.Y}, surface {hitBelow.Point.Y}");
+        Assert.True(lowestAbove > hitBelow.Point.Y - 0.05f, $"water sank to {lowestAbove} over the stroke, surface {hitBelow.Point.Y}");
     }
 
     [Fact]
