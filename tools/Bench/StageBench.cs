@@ -49,12 +49,12 @@ public sealed class StageBench : IBenchmark
         }
 
         var ci = CultureInfo.InvariantCulture;
-        var cold = Measure(assets, stage, phases: null, sampler: null);
+        var cold = Measure(assets, stage, phases: null, sampler: null, plays: 1);
         output.WriteLine(string.Create(ci, $"stage: {stage} ({cold.Result.Outcome} at {cold.Result.Seconds:0.0} s, {cold.Result.Frames} frames)"));
         output.WriteLine(string.Create(ci, $"runtime: {RuntimeSettings.Describe()}"));
         output.WriteLine(string.Create(ci, $"clock: {(ThreadClock.IsCpuTime ? "thread cpu time" : "wall clock")}"));
         output.WriteLine(string.Create(ci, $"cold_run_frame: {cold.FrameMs:0.000} ms ({RealFrameMs / cold.FrameMs:0.0} x real time, wall {cold.WallFrameMs:0.000} ms)"));
-        for (var i = 0; i < warmUps; i++) Measure(assets, stage, phases: null, sampler: null);
+        for (var i = 0; i < warmUps; i++) Measure(assets, stage, phases: null, sampler: null, plays: 1);
 
         var phases = new PhaseClock();
         var measured = new List<RunFigures>();
@@ -62,14 +62,14 @@ public sealed class StageBench : IBenchmark
         for (var i = 0; i < runs; i++)
         {
             GC.Collect();
-            measured.Add(Measure(assets, stage, phases, sampler));
+            measured.Add(Measure(assets, stage, phases, sampler, plays: 2));
         }
         var frameMs = measured.Select(m => m.FrameMs).Order().ToArray();
         var wallMs = measured.Select(m => m.WallFrameMs).Order().ToArray();
         var steadyKb = measured.Select(m => m.SteadyBytesPerFrame / 1024.0).Order().ToArray();
         var last = measured[^1].Result;
         var median = frameMs[frameMs.Length / 2];
-        output.WriteLine(string.Create(ci, $"runs: {runs} measured after {warmUps} warm-ups"));
+        output.WriteLine(string.Create(ci, $"runs: {runs} measured after {warmUps} warm-ups, each the second play of the stage in its game"));
         output.WriteLine(string.Create(ci, $"frame_min: {frameMs[0]:0.000} ms ({RealFrameMs / frameMs[0]:0.0} x real time)"));
         output.WriteLine(string.Create(ci, $"frame_median: {median:0.000} ms ({RealFrameMs / median:0.0} x real time)"));
         output.WriteLine(string.Create(ci, $"frame_wall_median: {wallMs[wallMs.Length / 2]:0.000} ms"));
@@ -95,10 +95,11 @@ public sealed class StageBench : IBenchmark
     readonly record struct RunFigures(StageRun.Result Result, double FrameMs, double WallFrameMs, double BytesPerFrame, double SteadyBytesPerFrame, int Gen0);
 
     /// <summary>
-    /// One run; the cost of its play frames (from the first play frame's end to the last's, so the scene loads and
+    /// One run (measured runs play the stage once unmeasured first, in the same game, as a player's retry or
+    /// second visit does, so the solver's and the pools' one-time growth is not counted); the cost of its play frames (from the first play frame's end to the last's, so the scene loads and
     /// the title are left out) on the thread's own clock, allocation counted on this thread only.
     /// </summary>
-    static RunFigures Measure(string assets, int stage, PhaseClock? phases, AllocationSampler? sampler)
+    static RunFigures Measure(string assets, int stage, PhaseClock? phases, AllocationSampler? sampler, int plays)
     {
         var frames = 0;
         long steadyBytes = 0;
@@ -109,6 +110,7 @@ public sealed class StageBench : IBenchmark
         var run = new StageRun
         {
             UntilFinalStatus = true,
+            Plays = plays,
             BeforePlay = host => phases?.Install(host),
             AfterFrame = (_, _) =>
             {

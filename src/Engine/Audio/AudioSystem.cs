@@ -65,6 +65,7 @@ public sealed class AudioSystem : IEngineSystem
                 }
             }
         }
+        _scratch.Clear(); // kept, a source would hold its unloaded scene alive
         if (!BackendTakesCommands)
             Commands.Clear();
     }

@@ -116,6 +116,7 @@ public sealed class RenderWorld : IEngineSystem
             }
             r.SetVisible(seen);
         }
+        _scratch.Clear(); // kept, a renderer would hold its unloaded scene alive
     }
 
     void IEngineSystem.EndFrame()

@@ -9,6 +9,7 @@ public sealed class TweenRunner : IEngineSystem
 {
     readonly EngineContext _ctx;
     readonly List<Tween> _tweens = new();
+    readonly List<Tween> _pass = new(); // the frame's copy of _tweens, reused to make no garbage
     readonly HashSet<Tween> _set = new();
 
     internal TweenRunner(EngineContext ctx) => _ctx = ctx;
@@ -45,7 +46,9 @@ public sealed class TweenRunner : IEngineSystem
     {
         if (_tweens.Count == 0) return;
         // Tweens made during this pass (by callbacks) are evaluated from the next frame on.
-        foreach (var tween in _tweens.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_tweens);
+        foreach (var tween in _pass)
         {
             if (!tween.IsActive || tween.Parent is not null) continue;
             if (tween.TargetGone())
@@ -65,6 +68,7 @@ public sealed class TweenRunner : IEngineSystem
                 tween.MarkKilled();
             }
         }
+        _pass.Clear(); // kept, a tween would hold its target's unloaded scene alive
         Sweep();
     }
 

@@ -58,8 +58,18 @@ public sealed class EventSystem : IEngineSystem
         _drawOrder.Clear();
         _canvasRanges.Clear();
         _sorted.Clear();
-        _sorted.AddRange(_canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c));
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+                _sorted.Add(c);
+        // by sorting order, equal orders as they were added (a stable insertion sort: no garbage, few canvases)
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && _sorted[j].SortingOrder > c.SortingOrder; j--)
+                _sorted[j + 1] = _sorted[j];
+            _sorted[j + 1] = c;
+        }
         float w = Screen.Width, h = Screen.Height;
         foreach (var canvas in _sorted)
         {

@@ -12,6 +12,8 @@ public sealed class GameLoop : IDisposable
     public const double KeepUpWarningInterval = 10;
 
     readonly IBackend _backend;
+    float _fixedDt;
+    Action<IEngineSystem>? _fixedStep; // made once: a lambda capturing the step would be garbage every step
     bool _attached;
     double _lastKeepUpWarning = double.NegativeInfinity;
     int _droppedSinceWarning;
@@ -113,8 +115,8 @@ public sealed class GameLoop : IDisposable
             {
                 dispatch.PhysicsStep();
                 ctx.PhysicsFrames.Advance();
-                var dt = time.FixedDeltaTime;
-                foreach (var s in ctx.SystemsSnapshot) Guard(s, "FixedStep", x => x.FixedStep(dt));
+                _fixedDt = time.FixedDeltaTime;
+                foreach (var s in ctx.SystemsSnapshot) Guard(s, "FixedStep", _fixedStep ??= x => x.FixedStep(_fixedDt));
                 ctx.Routines.NotePhysicsStep();
             }
             finally

@@ -87,13 +87,30 @@ public sealed class RoutineScheduler
     void Resume(bool endOfFrame)
     {
         if (_routines.Count == 0) return;
-        foreach (var r in _routines.ToArray())
+        // A copy, as routines start and end others; kept between frames (a nested pass takes its own).
+        var pass = _resuming ? new List<Running>() : _pass;
+        bool outer = !_resuming;
+        _resuming = true;
+        pass.Clear();
+        pass.AddRange(_routines);
+        try
         {
-            if (!r.Handle.IsRunning) continue;
-            if (endOfFrame != (r.Kind == WaitKind.EndOfFrame)) continue;
-            if (Ready(r)) Advance(r);
+            foreach (var r in pass)
+            {
+                if (!r.Handle.IsRunning) continue;
+                if (endOfFrame != (r.Kind == WaitKind.EndOfFrame)) continue;
+                if (Ready(r)) Advance(r);
+            }
+        }
+        finally
+        {
+            pass.Clear();
+            if (outer) _resuming = false;
         }
     }
+
+    readonly List<Running> _pass = new();
+    bool _resuming;
 
     bool Ready(Running r)
     {

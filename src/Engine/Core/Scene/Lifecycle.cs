@@ -21,20 +21,44 @@ internal static class Lifecycle
     static void Activate(SceneObject root)
     {
         // Every OnCreate of the subtree runs before any OnEnable, so enable code can rely on its siblings.
-        var objects = new List<SceneObject>();
+        var objects = Scratch<SceneObject>.Rent();
         Collect(root, objects, true);
         foreach (var o in objects) o.ActiveInHierarchy = true;
+        var components = Scratch<Component>.Rent();
         foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy) continue;
             if (o.Stage == LifeStage.Constructed) o.Stage = LifeStage.Created;
-            foreach (var c in o.ComponentList.ToArray()) Create(c);
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components) Create(c);
         }
         foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
                 if (c.Enabled && !c.EnableCalled && c.Stage < LifeStage.Destroyed && o.ActiveInHierarchy) Enable(c);
+        }
+        Scratch<Component>.Return(components);
+        Scratch<SceneObject>.Return(objects);
+    }
+
+    /// <summary>
+    /// Lists lent for one pass and given back, so pooled objects that come and go every frame make no garbage.
+    /// Passes nest (an OnEnable may activate other objects), hence a stack of them.
+    /// </summary>
+    static class Scratch<T>
+    {
+        [ThreadStatic] static Stack<List<T>>? t_free;
+
+        public static List<T> Rent() => (t_free ??= new()).TryPop(out var list) ? list : new List<T>();
+
+        public static void Return(List<T> list)
+        {
+            list.Clear();
+            (t_free ??= new()).Push(list);
         }
     }
 
@@ -47,18 +71,23 @@ internal static class Lifecycle
 
     static void Deactivate(SceneObject root)
     {
-        var objects = new List<SceneObject>();
+        var objects = Scratch<SceneObject>.Rent();
         CollectActive(root, objects);
         var ctx = EngineContext.CurrentOrNull;
+        var components = Scratch<Component>.Rent();
         foreach (var o in objects)
         {
             o.ActiveInHierarchy = false;
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
             {
                 if (c.EnableCalled) Disable(c);
                 ctx?.Routines.StopAll(c);
             }
         }
+        Scratch<Component>.Return(components);
+        Scratch<SceneObject>.Return(objects);
     }
 
     static void CollectActive(SceneObject o, List<SceneObject> into)

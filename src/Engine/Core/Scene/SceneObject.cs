@@ -38,7 +38,7 @@ public sealed class SceneObject
     /// <summary>Changes whenever the layer changes, so systems that filter by layer can refresh.</summary>
     public int LayerVersion { get; private set; }
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     /// <summary>The scene the object belongs to, or null for a template or a detached object.</summary>
     public Scene? Scene => Transform.Parent is { } p ? p.SceneObject.Scene : _scene;

@@ -89,11 +89,17 @@ public sealed class SceneRegistry
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in AllRootsInOrder())
-        {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
+        // Indexed, not through AllRootsInOrder: a manager that is absent is looked for on every frame, and the
+        // search only reads (the lists cannot change under it).
+        for (int i = 0; i < _loaded.Count; i++)
+            if (FindIn<T>(_loaded[i].RootObjects, includeInactive) is { } found) return found;
+        return FindIn<T>(Persistent.RootObjects, includeInactive);
+    }
+
+    static T? FindIn<T>(IReadOnlyList<SceneObject> roots, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
 

@@ -36,8 +36,8 @@ internal sealed class ContactPair
 
 internal sealed class ContactEvent
 {
-    public required ContactPair Pair;
-    public required bool Begin;
+    public ContactPair Pair = null!;
+    public bool Begin;
     public ContactPoint2D[] Points = [];
     public System.Numerics.Vector2 RelativeVelocity;
     public bool Cancelled;

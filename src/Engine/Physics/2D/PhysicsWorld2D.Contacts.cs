@@ -12,6 +12,9 @@ internal sealed partial class PhysicsWorld2D
     readonly List<ContactEvent> _events = [];
     readonly List<ContactPair> _pendingEnds = [];
     readonly List<Component> _receivers = [];
+    readonly Stack<List<ContactPair>> _pairLists = [];
+    readonly Stack<List<Component>> _receiverLists = [];
+    readonly Stack<ContactEvent> _spareEvents = [];
 
     /// <summary>Above zero while queued events are delivered: ends found meanwhile join the queue.</summary>
     int _flushDepth;
@@ -64,7 +67,7 @@ internal sealed partial class PhysicsWorld2D
         }
         if (!Listened(a) && !Listened(b))
             return true; // nobody to tell (any more): no event, and no end is owed later
-        var e = new ContactEvent { Pair = pair, Begin = true };
+        var e = NewEvent(pair, begin: true);
         if (!pair.IsTrigger)
         {
             int n = contact.Manifold.PointCount;
@@ -119,8 +122,10 @@ internal sealed partial class PhysicsWorld2D
     {
         if (c.Pairs.Count == 0)
             return;
-        var pairs = c.Pairs.ToArray();
-        foreach (var pair in pairs)
+        // Lent, as the ends delivered here may purge other colliders' pairs.
+        var purging = _pairLists.TryPop(out var spare) ? spare : [];
+        purging.AddRange(c.Pairs);
+        foreach (var pair in purging)
         {
             if (pair.Removed)
                 continue;
@@ -132,13 +137,40 @@ internal sealed partial class PhysicsWorld2D
             }
             else if (pair.BeginReported)
             {
-                var end = new ContactEvent { Pair = pair, Begin = false };
+                var end = NewEvent(pair, begin: false);
                 if (_flushDepth > 0)
+                {
                     _events.Add(end);
+                }
                 else
+                {
                     Deliver(end);
+                    Recycle(end);
+                }
             }
         }
+        purging.Clear();
+        _pairLists.Push(purging);
+    }
+
+    /// <summary>A spare event holds nothing: a kept collider would hold its unloaded scene alive.</summary>
+    void Recycle(ContactEvent e)
+    {
+        e.Pair = null!;
+        e.Points = [];
+        _spareEvents.Push(e);
+    }
+
+    /// <summary>Events are reused once delivered: a steady pour begins and ends contacts on every step.</summary>
+    ContactEvent NewEvent(ContactPair pair, bool begin)
+    {
+        var e = _spareEvents.TryPop(out var spare) ? spare : new ContactEvent();
+        e.Pair = pair;
+        e.Begin = begin;
+        e.Points = [];
+        e.RelativeVelocity = default;
+        e.Cancelled = false;
+        return e;
     }
 
     void RemovePair(ContactPair pair)
@@ -157,9 +189,7 @@ internal sealed partial class PhysicsWorld2D
         _flushDepth++;
         try
         {
-            for (int i = 0; i < _events.Count; i++)
-                DeliverQueued(_events[i]);
-            _events.Clear();
+            DeliverAll();
             int keep = 0;
             for (int i = 0; i < _pendingEnds.Count; i++)
             {
@@ -179,18 +209,30 @@ internal sealed partial class PhysicsWorld2D
                 }
                 else if (pair.BeginReported)
                 {
-                    _events.Add(new ContactEvent { Pair = pair, Begin = false });
+                    _events.Add(NewEvent(pair, begin: false));
                 }
             }
             _pendingEnds.RemoveRange(keep, _pendingEnds.Count - keep);
-            for (int i = 0; i < _events.Count; i++)
-                DeliverQueued(_events[i]);
-            _events.Clear();
+            DeliverAll();
         }
         finally
         {
             _flushDepth--;
         }
+    }
+
+    /// <summary>Delivers the queue (and what its hooks add to it), then keeps the events for reuse.</summary>
+    void DeliverAll()
+    {
+        for (int i = 0; i < _events.Count; i++)
+            DeliverQueued(_events[i]);
+        foreach (var e in _events)
+        {
+            // A pair still holding its queued begin (none should) keeps the event.
+            if (e.Pair.QueuedBegin != e)
+                Recycle(e);
+        }
+        _events.Clear();
     }
 
     void DeliverQueued(ContactEvent e)
@@ -233,7 +275,9 @@ internal sealed partial class PhysicsWorld2D
             Collect(rb.SceneObject);
         if (_receivers.Count == 0)
             return;
-        var receivers = _receivers.ToArray();
+        // A copy, as a hook may add or remove components; lent from a stack, as delivery may nest.
+        var receivers = _receiverLists.TryPop(out var spare) ? spare : [];
+        receivers.AddRange(_receivers);
         _receivers.Clear(); // a kept reference would hold the receiver's scene alive after it unloads
         Collision2D? collision = null;
         foreach (var c in receivers)
@@ -265,6 +309,8 @@ internal sealed partial class PhysicsWorld2D
                 _ctx.ReportError($"{hook} of {c}", ex);
             }
         }
+        receivers.Clear();
+        _receiverLists.Push(receivers);
     }
 
     void Collect(SceneObject obj)
@@ -279,7 +325,12 @@ internal sealed partial class PhysicsWorld2D
         bool isA = own == e.Pair.A;
         var points = fromA ?? [];
         if (!isA && points.Length > 0)
-            points = points.Select(p => p with { Normal = -p.Normal }).ToArray();
+        {
+            var flipped = new ContactPoint2D[points.Length];
+            for (int i = 0; i < points.Length; i++)
+                flipped[i] = points[i] with { Normal = -points[i].Normal };
+            points = flipped;
+        }
         return new Collision2D
         {
             Collider = own,

@@ -40,13 +40,26 @@ public sealed class StageRun
     public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f, float frameDelta = 1f / 60f) =>
         new StageRun { TimeLimit = timeLimit, FrameDelta = frameDelta }.Run(assetsRoot, stage, seed);
 
+    /// <summary>
+    /// Plays the stage this many times in one game (the hub loads it afresh each time) and reports the last: the
+    /// later plays run in a world whose pools and solver have already grown to the stage, as a player's do.
+    /// </summary>
+    public int Plays { get; init; } = 1;
+
     public Result Run(string assetsRoot, int stage, int seed)
     {
         var solution = StageSolution.Load(StageSolution.PathFor(assetsRoot, stage));
         using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assetsRoot, RandomSeed = seed, LogToFile = false });
         host.Context.MakeCurrent();
         host.FrameDelta = FrameDelta;
-        BeforePlay?.Invoke(host);
+        for (var i = 1; i < Plays; i++) PlayOnce(host, stage, solution, last: false);
+        return PlayOnce(host, stage, solution, last: true);
+    }
+
+    Result PlayOnce(HeadlessHost host, int stage, StageSolution solution, bool last)
+    {
+        if (last) BeforePlay?.Invoke(host);
+        var seed = host.Context.Options.RandomSeed ?? 0;
         var wall = Stopwatch.StartNew();
 
         var controller = UseHub && host.Context.Scenes.Exists(SceneNames.Play) ? StartInHub(host, stage) : StartAlone(host, stage);
@@ -63,7 +76,7 @@ public sealed class StageRun
             if (live > peak) peak = live;
             if (frames == 300) createdAtWarmUp = ParticlesCreated(controller);
             if (frames % 30 == 0) peakBytes = Math.Max(peakBytes, GC.GetTotalMemory(false));
-            AfterFrame?.Invoke(host, controller);
+            if (last) AfterFrame?.Invoke(host, controller);
         }
 
         var camera = Camera.Main ?? throw new InvalidOperationException($"{SceneNames.Stage} has no main camera");
