@@ -13,6 +13,9 @@ public sealed class WaterLauncher : Component
 {
     const float OffsetX = 0.1f;
 
+    /// <summary>The most a particle's launch leans off the down axis, as a share of its speed.</summary>
+    const float Spread = 0.02f;
+
     [SerializeField] float _LaunchPower = 30f;
     [SerializeField] float _LanchInterval = 0.01f;
     [SerializeField] float _LanchDelay;
@@ -73,7 +76,11 @@ public sealed class WaterLauncher : Component
         if (returned) watch.Dispose();
 
         var up = Transform.Up;
-        view.AddForce(new Vector2(up.X, up.Y) * _LaunchPower / -10f);
+        var down = new Vector2(-up.X, -up.Y);
+        // Within about a degree of the down axis: copies of one exact path stack into columns like coins and
+        // never spread into a pool.
+        var aside = new Vector2(-down.Y, down.X) * Engine.Random.Range(-Spread, Spread);
+        view.AddForce((down + aside) * _LaunchPower / 10f);
     }
 
     protected override void OnDestroy() => _mPool?.Dispose();
