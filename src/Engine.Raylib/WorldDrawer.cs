@@ -24,6 +24,7 @@ internal sealed class WorldDrawer : IDisposable
     readonly List<(int order, Material material, int target)> _liquidLayers = new();
     readonly List<RenderTexture2D> _liquidTargets = new();
     readonly List<Rect> _liquidBoxes = new();
+    readonly List<(Vector2 Centre, Vector2 Reach)> _blobs = new();
     (int w, int h) _liquidSize;
 
     public WorldDrawer(ShaderRegistry shaders, TextureCache textures)
@@ -33,6 +34,9 @@ internal sealed class WorldDrawer : IDisposable
     }
 
     public int DrawnRenderers { get; private set; }
+
+    /// <summary>Draw calls of the liquid passes in the last camera drawn (one density batch and one composite per body).</summary>
+    public int LiquidDrawCalls { get; private set; }
 
     public void DrawCamera(Camera cam, RenderTexture2D target)
     {
@@ -60,13 +64,14 @@ internal sealed class WorldDrawer : IDisposable
         _queue.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order)
             : a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.index.CompareTo(b.index));
         DrawnRenderers = _queue.Count;
+        LiquidDrawCalls = 0;
 
         var cam3d = ToRaylibCamera(cam);
         int targetIndex = 0;
         _liquidBoxes.Clear();
         foreach (var (material, group) in _liquids)
             if (group.Count > 0)
-                _liquidBoxes.Add(DrawLiquidDensity(cam, cam3d, group, LiquidTarget(targetIndex++, target.Texture.Width, target.Texture.Height)));
+                _liquidBoxes.Add(DrawLiquidDensity(cam, group, LiquidTarget(targetIndex++, target.Texture.Width, target.Texture.Height)));
 
         // Each body of liquid takes its place in the sorting order (its lowest renderer's order), so what sorts
         // above it — a glass's outline and face — stays visible in front of the liquid.
@@ -281,53 +286,78 @@ internal sealed class WorldDrawer : IDisposable
         return _liquidTargets[index];
     }
 
-    /// <summary>Draws the blobs' density; returns the part of the view (0..1, y up) they cover.</summary>
-    Rect DrawLiquidDensity(Camera cam, Camera3D cam3d, List<Renderer> group, RenderTexture2D target)
+    /// <summary>
+    /// Draws the blobs' density; returns the part of the view (0..1, y up) they cover. Only that part is drawn:
+    /// the box of the water maps onto the density target's corner at the target's resolution, and every blob
+    /// goes out in one batch (one texture, one mode: one draw call however many particles there are).
+    /// </summary>
+    Rect DrawLiquidDensity(Camera cam, List<Renderer> group, RenderTexture2D target)
     {
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
         var material = group[0].SharedMaterial!;
         float blobScale = material.HasProperty("_BlobScale") ? material.GetFloat("_BlobScale") : 2.5f;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        RL.BeginTextureMode(target);
-        RL.ClearBackground(new RColor(0, 0, 0, 0));
-        RL.BeginMode3D(cam3d);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        RL.BeginBlendMode(BlendMode.Additive);
-        var white = new RColor(255, 255, 255, 255);
+        _blobs.Clear();
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
         foreach (var r in group)
         {
             if (r is ParticleSystem ps)
             {
                 foreach (ref readonly var p in ps.Particles)
-                    Blob(p.Position, ps.SizeOf(p) * blobScale / 2);
+                    AddBlob(cam, p.Position, ps.SizeOf(p) * blobScale / 2, ref lo, ref hi);
                 continue;
             }
             var b = r.Bounds;
-            Blob(b.Center, MathF.Max(b.Size.X, b.Size.Y) * blobScale / 2);
+            AddBlob(cam, b.Center, MathF.Max(b.Size.X, b.Size.Y) * blobScale / 2, ref lo, ref hi);
         }
-        Rlgl.DrawRenderBatchActive();
-        RL.EndBlendMode();
-        RL.EndMode3D();
-        RL.EndTextureMode();
-
         lo = Vector2.Clamp(lo, Vector2.Zero, Vector2.One);
         hi = Vector2.Clamp(hi, Vector2.Zero, Vector2.One);
-        return hi.X > lo.X && hi.Y > lo.Y ? Rect.FromMinMax(lo, hi) : new Rect(0, 0, 0, 0);
+        if (!(hi.X > lo.X && hi.Y > lo.Y))
+            return new Rect(0, 0, 0, 0);
+        var box = Rect.FromMinMax(lo, hi);
 
-        void Blob(Vector3 at, float h)
+        float tw = target.Texture.Width, th = target.Texture.Height;
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new RColor(0, 0, 0, 0));
+        RL.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_textures.SoftCircle.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var (centre, reach) in _blobs)
         {
-            var v = cam.WorldToViewportPoint(at);
-            float reach = cam.Orthographic ? h / (2 * cam.OrthographicSize) : 0.5f;
-            var pad = new Vector2(reach / cam.Aspect, reach);
-            lo = Vector2.Min(lo, new Vector2(v.X, v.Y) - pad);
-            hi = Vector2.Max(hi, new Vector2(v.X, v.Y) + pad);
-            var rx = right * h;
-            var uy = up * h;
-            Quad(_textures.SoftCircle.Id, at - rx - uy, at - rx + uy, at + rx + uy, at + rx - uy, Vector2.Zero, Vector2.One, white);
+            // viewport (y up) into the target's pixels, the box's corner at the target's top left
+            float x = (centre.X - box.X) * tw, y = (box.YMax - centre.Y) * th;
+            float rx = reach.X * tw, ry = reach.Y * th;
+            if (Rlgl.CheckRenderBatchLimit(4))
+            {
+                // the batch was flushed: texture and mode start again
+                Rlgl.SetTexture(_textures.SoftCircle.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+            }
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x - rx, y - ry);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x - rx, y + ry);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x + rx, y + ry);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x + rx, y - ry);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        LiquidDrawCalls++;
+        return box;
+    }
+
+    /// <summary>A blob at a world point with a world half-size, in viewport units (0..1, y up).</summary>
+    void AddBlob(Camera cam, Vector3 at, float h, ref Vector2 lo, ref Vector2 hi)
+    {
+        var v = cam.WorldToViewportPoint(at);
+        float reach = cam.Orthographic ? h / (2 * cam.OrthographicSize) : 0.5f;
+        var pad = new Vector2(reach / cam.Aspect, reach);
+        var c = new Vector2(v.X, v.Y);
+        lo = Vector2.Min(lo, c - pad);
+        hi = Vector2.Max(hi, c + pad);
+        _blobs.Add((c, pad));
     }
 
     /// <summary>Paints the density picture through the material's shader, which cuts it into one body.</summary>
@@ -343,13 +373,14 @@ internal sealed class WorldDrawer : IDisposable
             _shaders.SetFloat(s, "_Cutoff", material.HasProperty("_Cutoff") ? material.GetFloat("_Cutoff") : 0.5f);
             _shaders.SetColor(s, "_EdgeColor", material.GetColor("_EdgeColor"));
         }
-        // only the part of the view the blobs reach; the density texture is stored upside down
+        // the box was drawn into the density target's top-left corner; render textures are stored upside down
         float tw = density.Texture.Width, th = density.Texture.Height;
-        var src = new Rectangle(box.X * tw, box.Y * th, box.Width * tw, -box.Height * th);
+        var src = new Rectangle(0, th - box.Height * th, box.Width * tw, -box.Height * th);
         var dst = new Rectangle(box.X * width, (1 - box.YMax) * height, box.Width * width, box.Height * height);
         RL.DrawTexturePro(density.Texture, src, dst, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         if (shader is not null)
             RL.EndShaderMode();
+        LiquidDrawCalls++;
     }
 
     public void Dispose()
