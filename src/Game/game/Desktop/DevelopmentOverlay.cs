@@ -7,7 +7,8 @@ namespace App.Tarsk;
 
 /// <summary>
 /// A development build's figures, switched on and off with F3: frame time (averaged over the last half second),
-/// fixed physics steps of the last frame, live particles (water and effects) and the draw calls of the last frame.
+/// fixed physics steps of the last frame, live particles (water and effects), the draw calls of the last frame,
+/// and the last frames' median, 95th percentile and worst time split into update (with physics) and drawing.
 /// Outside a development build it switches itself off when created.
 /// </summary>
 public sealed class DevelopmentOverlay : Component
@@ -30,6 +31,7 @@ public sealed class DevelopmentOverlay : Component
             return;
         }
         _mPanel?.SetActive(false);
+        FrameTimings.For(EngineContext.Current); // measuring from the start, so the figures are there when shown
     }
 
     protected override void OnUpdate()
@@ -43,8 +45,11 @@ public sealed class DevelopmentOverlay : Component
         var effects = 0;
         foreach (var renderer in RenderWorld.Current.Renderers)
             if (renderer is ParticleSystem { IsActiveAndEnabled: true } particles) effects += particles.ParticleCount;
+        var (update, draw, _) = FrameTimings.For(EngineContext.Current).Recent();
         _mText.Value = string.Format(CultureInfo.InvariantCulture,
-            "frame {0:0.0} ms\nsteps {1} / frame\nparticles {2} (water {3}, effects {4})\ndraw calls {5}",
-            milliseconds, Time.PhysicsStepsThisFrame, water + effects, water, effects, RenderWorld.Current.DrawCalls);
+            "frame {0:0.0} ms\nsteps {1} / frame\nparticles {2} (water {3}, effects {4})\ndraw calls {5}\n"
+            + "update {6:0.0} / {7:0.0} / {8:0.0} ms\ndraw {9:0.0} / {10:0.0} / {11:0.0} ms (median / p95 / max)",
+            milliseconds, Time.PhysicsStepsThisFrame, water + effects, water, effects, RenderWorld.Current.DrawCalls,
+            update.Median, update.P95, update.Max, draw.Median, draw.P95, draw.Max);
     }
 }
