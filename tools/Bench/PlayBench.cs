@@ -47,7 +47,7 @@ public sealed class PlayBench : IBenchmark
             int code = RaylibHost.Run(options, ctx =>
             {
                 Composition.Setup();
-                AutoplayDriver.Install(ctx, stage, screenshot: null);
+                AutoplayDriver.Install(ctx, stage, screenshot: null, report: message => Console.Error.WriteLine($"tarsk-bench: {message}"));
                 timings = FrameTimings.For(ctx);
                 timings.KeepAll();
             });
