@@ -44,6 +44,8 @@ public sealed class PublisherOptions
           GET  /ads/files/NAME                               a creative's picture or clip (content/ads/files/)
           POST /ads/impressions, GET /ads/impressions        shown creatives (kept in the data folder)
           POST /reviews/ratings, GET /reviews/ratings        review dialog ratings (kept in the data folder)
+          POST /analytics/events                             analytics events, kept in DIR/analytics.db
+          GET  /analytics/                                   the analytics dashboard (/analytics/summary as JSON)
         """;
 
     static string DefaultDataDir()

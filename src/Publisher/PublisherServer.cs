@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpLogging;
+using Publisher.Analytics;
 using Publisher.Endpoints;
 
 namespace Publisher;
@@ -10,13 +11,17 @@ public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
 
-    PublisherServer(WebApplication app, ContentStore content)
+    PublisherServer(WebApplication app, ContentStore content, AnalyticsStore analytics)
     {
         _app = app;
         Content = content;
+        Analytics = analytics;
     }
 
     public ContentStore Content { get; }
+
+    /// <summary>The analytics events received, in the data folder.</summary>
+    public AnalyticsStore Analytics { get; }
 
     /// <summary>The first address listened on, ending in a slash (the real port when 0 was asked for).</summary>
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
@@ -29,6 +34,7 @@ public sealed class PublisherServer : IAsyncDisposable
         if (!Directory.Exists(options.ContentDir)) throw new DirectoryNotFoundException($"no content folder at {options.ContentDir}");
         Directory.CreateDirectory(options.OverrideDir);
         var content = new ContentStore(options.ContentDir, options.OverrideDir);
+        var analytics = new AnalyticsStore(options.DataDir);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = options.ContentDir });
         builder.WebHost.UseUrls(options.Urls);
@@ -73,18 +79,26 @@ public sealed class PublisherServer : IAsyncDisposable
                 }
             }
         });
-        MapServices(app, content, options.DataDir);
+        MapServices(app, content, options.DataDir, analytics);
 
-        await app.StartAsync(cancel);
-        var server = new PublisherServer(app, content);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            analytics.Dispose();
+            throw;
+        }
+        var server = new PublisherServer(app, content, analytics);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
         server.Addresses = addresses;
         if (addresses.Count > 0) server.BaseAddress = new Uri(addresses[0].TrimEnd('/') + "/");
         return server;
     }
 
-    // One line per service. The analytics ingest (with its dashboard) joins here.
-    static void MapServices(WebApplication app, ContentStore content, string dataDir)
+    // One line per service.
+    static void MapServices(WebApplication app, ContentStore content, string dataDir, AnalyticsStore analytics)
     {
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         TrackingEndpoints.Map(app, content);
@@ -92,6 +106,7 @@ public sealed class PublisherServer : IAsyncDisposable
         StageListEndpoints.Map(app, content);
         AdEndpoints.Map(app, content, dataDir);
         ReviewEndpoints.Map(app, dataDir);
+        AnalyticsEndpoints.Map(app, analytics);
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
@@ -100,5 +115,6 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Analytics.Dispose();
     }
 }
