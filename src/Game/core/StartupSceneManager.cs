@@ -14,6 +14,7 @@ public sealed class StartupSceneManager : Component
 
     protected override void OnStart()
     {
+        AnalyticsManager.I?.Setup();
         // The settings come first: their sheet name is part of the stage list's address.
         if (RemoteSettingsManager.I is not { DidLoaded: false } settings)
         {

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Publisher.Analytics;
 
 /// <summary>A stored event as the tests and the raw listing read it back.</summary>
-public sealed record StoredEvent(long Row, string Id, string Install, string Service, string Kind, string Name, long? LevelIndex);
+public sealed record StoredEvent(long Row, string Id, string Install, string Service, string Kind, string Name, long? LevelIndex, string Body, string Received);
 
 /// <summary>
 /// The analytics events the server has received, in `analytics.db` (SQLite) in its data folder. An event is kept
@@ -95,14 +95,14 @@ public sealed class AnalyticsStore : IDisposable
     {
         using var connection = OpenReader();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT row, id, install, service, kind, name, level_index FROM events"
+        command.CommandText = "SELECT row, id, install, service, kind, name, level_index, body, received FROM events"
             + (install is null ? "" : " WHERE install = $install") + " ORDER BY row";
         if (install is not null) command.Parameters.AddWithValue("$install", install);
         using var reader = command.ExecuteReader();
         var list = new List<StoredEvent>();
         while (reader.Read())
             list.Add(new StoredEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
-                reader.GetString(4), reader.GetString(5), reader.IsDBNull(6) ? null : reader.GetInt64(6)));
+                reader.GetString(4), reader.GetString(5), reader.IsDBNull(6) ? null : reader.GetInt64(6), reader.GetString(7), reader.GetString(8)));
         return list;
     }
 

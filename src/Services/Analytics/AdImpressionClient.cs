@@ -7,11 +7,7 @@ public sealed class AdImpressionClient : IAdImpressionReporter
 
     readonly AnalyticsTransport _transport;
 
-    public AdImpressionClient(AnalyticsTransport transport)
-    {
-        _transport = transport;
-        transport.AddService(ServiceName);
-    }
+    public AdImpressionClient(AnalyticsTransport transport) => _transport = transport;
 
     public bool Enabled
     {

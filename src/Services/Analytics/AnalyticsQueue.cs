@@ -61,21 +61,22 @@ public sealed class AnalyticsQueue : IDisposable
     }
 
     /// <summary>
-    /// The oldest events of the given services, in order: at most <paramref name="maxCount"/>, and no more than
-    /// <paramref name="maxBytes"/> of JSON (always at least one event).
+    /// The oldest events, in order, leaving out the services named in <paramref name="except"/>: at most
+    /// <paramref name="maxCount"/>, and no more than <paramref name="maxBytes"/> of JSON (always at least one event).
     /// </summary>
-    public List<QueuedEvent> Peek(int maxCount, int maxBytes, IReadOnlyCollection<string> services)
+    public List<QueuedEvent> Peek(int maxCount, int maxBytes, IReadOnlyCollection<string>? except = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var batch = new List<QueuedEvent>();
-        if (services.Count == 0) return batch;
         using var command = _connection.CreateCommand();
-        var names = services.Select((s, i) =>
+        var names = (except ?? []).Select((s, i) =>
         {
-            command.Parameters.AddWithValue("$s" + i.ToString(CultureInfo.InvariantCulture), s);
-            return "$s" + i.ToString(CultureInfo.InvariantCulture);
-        });
-        command.CommandText = $"SELECT seq, id, service, body FROM events WHERE service IN ({string.Join(", ", names)}) ORDER BY seq LIMIT $limit";
+            var name = "$s" + i.ToString(CultureInfo.InvariantCulture);
+            command.Parameters.AddWithValue(name, s);
+            return name;
+        }).ToList();
+        command.CommandText = "SELECT seq, id, service, body FROM events"
+            + (names.Count == 0 ? "" : $" WHERE service NOT IN ({string.Join(", ", names)})") + " ORDER BY seq LIMIT $limit";
         command.Parameters.AddWithValue("$limit", maxCount);
         using var reader = command.ExecuteReader();
         var bytes = 0;

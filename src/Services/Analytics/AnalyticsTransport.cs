@@ -19,8 +19,8 @@ public sealed class AnalyticsTransport : IDisposable
     readonly ArrayBufferWriter<byte> _buffer = new(512);
     readonly Utf8JsonWriter _writer;
     readonly Func<DateTimeOffset> _utcNow;
-    readonly HashSet<string> _enabled = new(StringComparer.Ordinal);
-    readonly HashSet<string> _known = new(StringComparer.Ordinal);
+    // Every service is on until switched off; what waited from an earlier run goes too, client made or not.
+    readonly HashSet<string> _switchedOff = new(StringComparer.Ordinal);
     bool _reportedNoQueue;
 
     /// <summary>The queue, or null when the data folder cannot hold one (the services then drop their events).</summary>
@@ -49,30 +49,23 @@ public sealed class AnalyticsTransport : IDisposable
             Log.Error($"Analytics: {e.Message}; events of this run are not kept");
             return;
         }
-        Uploader = new AnalyticsUploader(Queue, servicesUrl, () => _enabled);
+        Uploader = new AnalyticsUploader(Queue, servicesUrl, () => _switchedOff);
     }
 
     /// <summary>The random id of this installation, or empty without a queue.</summary>
     public string InstallId => Queue?.InstallId ?? "";
 
-    /// <summary>Registers a service; it starts switched on.</summary>
-    public void AddService(string service)
-    {
-        if (_known.Add(service)) _enabled.Add(service);
-    }
-
-    public bool IsEnabled(string service) => _enabled.Contains(service);
+    public bool IsEnabled(string service) => !_switchedOff.Contains(service);
 
     /// <summary>Switches a service's collection and sending; switching off also forgets its waiting events.</summary>
     public void SetEnabled(string service, bool enabled)
     {
-        _known.Add(service);
         if (enabled)
         {
-            _enabled.Add(service);
+            _switchedOff.Remove(service);
             return;
         }
-        _enabled.Remove(service);
+        _switchedOff.Add(service);
         var forgotten = Queue?.DeleteService(service) ?? 0;
         if (forgotten > 0) Log.Info($"Analytics: {service} switched off, {forgotten} waiting event(s) forgotten");
     }
@@ -83,7 +76,7 @@ public sealed class AnalyticsTransport : IDisposable
     /// </summary>
     public bool Enqueue(string service, string kind, string name, Action<Utf8JsonWriter>? fields = null)
     {
-        if (!_enabled.Contains(service)) return false;
+        if (_switchedOff.Contains(service)) return false;
         if (Queue is null)
         {
             if (!_reportedNoQueue) Log.Warning("Analytics: events are dropped, there is no queue");

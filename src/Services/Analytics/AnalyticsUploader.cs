@@ -36,7 +36,7 @@ public sealed class AnalyticsUploader : IEngineSystem, IDisposable
 
     readonly AnalyticsQueue _queue;
     readonly Func<string> _servicesUrl;
-    readonly Func<IReadOnlyCollection<string>> _enabledServices;
+    readonly Func<IReadOnlyCollection<string>> _switchedOff;
     WebRequest? _request;
     List<QueuedEvent>? _batch;
     double _nextAttemptAt;
@@ -47,11 +47,11 @@ public sealed class AnalyticsUploader : IEngineSystem, IDisposable
     int _countAtCheckpoint = -1;
     bool _reportedNoAddress;
 
-    public AnalyticsUploader(AnalyticsQueue queue, Func<string> servicesUrl, Func<IReadOnlyCollection<string>> enabledServices)
+    public AnalyticsUploader(AnalyticsQueue queue, Func<string> servicesUrl, Func<IReadOnlyCollection<string>> switchedOff)
     {
         _queue = queue;
         _servicesUrl = servicesUrl;
-        _enabledServices = enabledServices;
+        _switchedOff = switchedOff;
         // Events of an earlier run have waited long enough.
         _pendingSince = queue.Count > 0 ? double.NegativeInfinity : double.NaN;
     }
@@ -107,7 +107,7 @@ public sealed class AnalyticsUploader : IEngineSystem, IDisposable
         List<QueuedEvent> batch;
         try
         {
-            batch = _queue.Peek(_limit, MaxBatchBytes, _enabledServices());
+            batch = _queue.Peek(_limit, MaxBatchBytes, _switchedOff());
         }
         catch (SqliteException e)
         {

@@ -9,11 +9,7 @@ public sealed class EngineAnalyticsClient : IEngineAnalytics
 
     readonly AnalyticsTransport _transport;
 
-    public EngineAnalyticsClient(AnalyticsTransport transport)
-    {
-        _transport = transport;
-        transport.AddService(ServiceName);
-    }
+    public EngineAnalyticsClient(AnalyticsTransport transport) => _transport = transport;
 
     public bool Enabled
     {

@@ -14,11 +14,7 @@ public sealed class ProgressionAnalyticsClient : IProgressionAnalytics
     readonly AnalyticsTransport _transport;
     readonly string?[] _dimensions = new string?[3];
 
-    public ProgressionAnalyticsClient(AnalyticsTransport transport)
-    {
-        _transport = transport;
-        transport.AddService(ServiceName);
-    }
+    public ProgressionAnalyticsClient(AnalyticsTransport transport) => _transport = transport;
 
     public bool IsInitialized { get; private set; }
 
