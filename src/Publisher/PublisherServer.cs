@@ -106,7 +106,7 @@ public sealed class PublisherServer : IAsyncDisposable
         StageListEndpoints.Map(app, content);
         AdEndpoints.Map(app, content, dataDir);
         ReviewEndpoints.Map(app, dataDir);
-        AnalyticsEndpoints.Map(app, analytics);
+        AnalyticsEndpoints.Map(app, analytics, () => [.. AdEndpoints.ImpressionsByFormat(dataDir).Select(f => new NamedCount(f.Key, f.Value))]);
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);

@@ -82,7 +82,7 @@ public class AnalyticsTests(TestServer s) : IClassFixture<TestServer>
             { With(e => { e["service"] = "progression"; e["kind"] = "progression"; e["status"] = "won"; }), "start, complete or fail" },
             { With(e => e["score"] = 1.5), "whole number" },
             { With(e => e["dimensions"] = new JsonObject { ["4"] = "x" }), "dimensions are" },
-            { With(e => { e["service"] = "mediation"; e["kind"] = "impression"; }), "params.format" },
+            { With(e => e["service"] = "mediation"), "unknown service" },
         };
     }
 
@@ -139,18 +139,19 @@ public class AnalyticsTests(TestServer s) : IClassFixture<TestServer>
         events.Add(Event(devices[1], "game_end", 1, "scenery_a"));
         events.Add(Event(devices[0], "game_start", 2, "scenery_b", time: "2025-06-02T09:30:00+02:00"));
         events.Add(Event(devices[0], "game_start:level_index_2", service: "progression", kind: "design"));
-        var impression = Event(devices[2], "ad_impression", service: "mediation", kind: "impression");
-        impression["params"] = new JsonObject { ["format"] = "banner", ["ad_unit"] = "house-banner" };
-        events.Add(impression);
         using var response = await own.Http.PostAsync("analytics/events", new StringContent(Batch([.. events]), Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        // The ad network counts what it showed.
+        using var impression = await own.Http.PostAsync("ads/impressions", new StringContent("""{"unit": "house-banner", "format": "banner", "creative": "stage-1"}""", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.OK, impression.StatusCode);
 
-        var summary = own.Server.Analytics.Summary();
-        Assert.Equal((13L, 3L), (summary.Events, summary.Devices));
+        using var json = JsonDocument.Parse(await own.Http.GetStringAsync("analytics/summary"));
+        var summary = json.RootElement.Deserialize<Analytics.AnalyticsSummary>(JsonSerializerOptions.Web)!;
+        Assert.Equal((12L, 3L), (summary.Events, summary.Devices));
         Assert.Equal([("2025-06-01", 3L), ("2025-06-02", 1L)], summary.PlayersPerDay.Select(d => (d.Day, d.Devices)));
         Assert.Equal([(1L, 3L, 2L, 1L), (2L, 1L, 0L, 0L)], summary.Funnel.Select(f => (f.Stage, f.Started, f.Cleared, f.Skipped)));
         Assert.Equal([("scenery_a", 2L), ("scenery_b", 1L)], summary.TestSplit.Select(t => (t.Name, t.Count)));
-        Assert.Equal([("banner", 1L)], summary.AdImpressions.Select(a => (a.Name, a.Count)));
+        Assert.Equal([("banner", 1L), ("rectangle", 0), ("interstitial", 0), ("rewarded", 0)], summary.AdImpressions.Select(a => (a.Name, a.Count)));
         Assert.Contains(summary.EventsByName, e => (e.Service, e.Kind, e.Name, e.Count) == ("progression", "design", "game_start", 1));
         Assert.Contains(summary.EventsByName, e => (e.Name, e.Count) == ("game_end", 3));
 
@@ -158,8 +159,6 @@ public class AnalyticsTests(TestServer s) : IClassFixture<TestServer>
         foreach (var shown in new[] { "stage 1", "stage 2", "scenery_a", "banner", "06-02", "<svg" })
             Assert.Contains(shown, page);
         Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
-        using var json = JsonDocument.Parse(await own.Http.GetStringAsync("analytics/summary"));
-        Assert.Equal(2, json.RootElement.GetProperty("funnel").GetArrayLength());
     }
 
     [Fact]

@@ -14,7 +14,8 @@ static class AnalyticsEndpoints
 
     public sealed record IngestAnswer(int received, int stored, int duplicates);
 
-    public static void Map(WebApplication app, AnalyticsStore store)
+    /// <param name="adImpressions">the ad network's impressions by format, for the dashboard</param>
+    public static void Map(WebApplication app, AnalyticsStore store, Func<IReadOnlyList<NamedCount>> adImpressions)
     {
         app.MapPost(IngestPath, async (HttpRequest request) =>
         {
@@ -40,7 +41,7 @@ static class AnalyticsEndpoints
             }
         });
 
-        app.MapGet("/analytics/summary", () => Results.Json(store.Summary()));
-        app.MapGet("/analytics/", () => Results.Content(DashboardPage.Render(store.Summary()), "text/html; charset=utf-8"));
+        app.MapGet("/analytics/summary", () => Results.Json(store.Summary(adImpressions())));
+        app.MapGet("/analytics/", () => Results.Content(DashboardPage.Render(store.Summary(adImpressions())), "text/html; charset=utf-8"));
     }
 }

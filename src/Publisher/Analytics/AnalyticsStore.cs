@@ -42,7 +42,6 @@ public sealed class AnalyticsStore : IDisposable
                 day TEXT NOT NULL,
                 level_index INTEGER,
                 test_name TEXT,
-                ad_format TEXT,
                 body TEXT NOT NULL,
                 received TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS events_by_name_level ON events(name, level_index);
@@ -51,10 +50,10 @@ public sealed class AnalyticsStore : IDisposable
             """);
         _insert = _writer.CreateCommand();
         _insert.CommandText = """
-            INSERT OR IGNORE INTO events(id, install, service, kind, name, time, day, level_index, test_name, ad_format, body, received)
-            VALUES ($id, $install, $service, $kind, $name, $time, $day, $level, $test, $format, $body, $received)
+            INSERT OR IGNORE INTO events(id, install, service, kind, name, time, day, level_index, test_name, body, received)
+            VALUES ($id, $install, $service, $kind, $name, $time, $day, $level, $test, $body, $received)
             """;
-        foreach (var p in (ReadOnlySpan<string>)["$id", "$install", "$service", "$kind", "$name", "$time", "$day", "$level", "$test", "$format", "$body", "$received"])
+        foreach (var p in (ReadOnlySpan<string>)["$id", "$install", "$service", "$kind", "$name", "$time", "$day", "$level", "$test", "$body", "$received"])
             _insert.Parameters.Add(new SqliteParameter { ParameterName = p });
     }
 
@@ -80,9 +79,8 @@ public sealed class AnalyticsStore : IDisposable
                 p[6].Value = utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
                 p[7].Value = (object?)e.LevelIndex ?? DBNull.Value;
                 p[8].Value = (object?)e.TestName ?? DBNull.Value;
-                p[9].Value = (object?)e.AdFormat ?? DBNull.Value;
-                p[10].Value = e.Body;
-                p[11].Value = stamp;
+                p[9].Value = e.Body;
+                p[10].Value = stamp;
                 stored += _insert.ExecuteNonQuery();
             }
             transaction.Commit();
@@ -106,8 +104,8 @@ public sealed class AnalyticsStore : IDisposable
         return list;
     }
 
-    /// <summary>What the dashboard shows, read in one go.</summary>
-    public AnalyticsSummary Summary() => AnalyticsSummary.Read(OpenReader());
+    /// <summary>What the dashboard shows, read in one go; the ad impressions are the ad network's, counted by format.</summary>
+    public AnalyticsSummary Summary(IReadOnlyList<NamedCount>? adImpressions = null) => AnalyticsSummary.Read(OpenReader(), adImpressions ?? []);
 
     SqliteConnection OpenReader()
     {

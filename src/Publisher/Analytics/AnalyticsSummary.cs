@@ -14,7 +14,7 @@ public sealed record NamedCount(string Name, long Count);
 /// <summary>
 /// The dashboard's figures. Devices are install ids. The funnel and the A/B split read the engine analytics'
 /// custom events (the stage loop's events carry "level_index" and "test_name"); a device counts in the split under
-/// the test name of its latest event. Ad impressions are the mediation layer's reports.
+/// the test name of its latest event. Ad impressions are what the ad network recorded as shown.
 /// </summary>
 public sealed record AnalyticsSummary(long Events, long Devices, string? LastReceived, IReadOnlyList<DayDevices> PlayersPerDay,
     IReadOnlyList<StageFunnel> Funnel, IReadOnlyList<EventCount> EventsByName, IReadOnlyList<NamedCount> TestSplit,
@@ -24,7 +24,7 @@ public sealed record AnalyticsSummary(long Events, long Devices, string? LastRec
     public const int MaxStages = 200;
     public const int MaxEventNames = 40;
 
-    internal static AnalyticsSummary Read(SqliteConnection connection)
+    internal static AnalyticsSummary Read(SqliteConnection connection, IReadOnlyList<NamedCount> adImpressions)
     {
         using (connection)
         using (var transaction = connection.BeginTransaction(deferred: true)) // one snapshot for every figure
@@ -72,14 +72,8 @@ public sealed record AnalyticsSummary(long Events, long Devices, string? LastRec
                 WHERE latest = 1 GROUP BY test_name ORDER BY COUNT(*) DESC, test_name
                 """, r => split.Add(new NamedCount(r.GetString(0), r.GetInt64(1))));
 
-            var ads = new List<NamedCount>();
-            Rows(transaction, """
-                SELECT ad_format, COUNT(*) FROM events WHERE service = 'mediation' AND kind = 'impression' AND ad_format IS NOT NULL
-                GROUP BY ad_format ORDER BY COUNT(*) DESC, ad_format
-                """, r => ads.Add(new NamedCount(r.GetString(0), r.GetInt64(1))));
-
             transaction.Commit();
-            return new AnalyticsSummary(events, devices, last, days, funnel, names, split, ads);
+            return new AnalyticsSummary(events, devices, last, days, funnel, names, split, adImpressions);
         }
     }
 

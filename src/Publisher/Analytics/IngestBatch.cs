@@ -6,7 +6,7 @@ namespace Publisher.Analytics;
 
 /// <summary>One analytics event as the ingest accepted it, with the values the dashboard groups by taken out.</summary>
 public sealed record IngestEvent(string Id, string Install, string Service, string Kind, string Name, DateTimeOffset Time,
-    long? LevelIndex, string? TestName, string? AdFormat, string Body);
+    long? LevelIndex, string? TestName, string Body);
 
 /// <summary>
 /// Reads and checks a POST /analytics/events body: {"events": [ {id, install, service, kind, name, time, params?,
@@ -25,7 +25,6 @@ public static partial class IngestBatch
     {
         ["engine"] = ["custom"],
         ["progression"] = ["design", "progression"],
-        ["mediation"] = ["impression"],
     };
 
     /// <summary>The events of a batch, or the first problem found as a message for the sender.</summary>
@@ -63,13 +62,11 @@ public static partial class IngestBatch
 
         long? level = null;
         string? testName = null;
-        string? format = null;
         if (item.TryGetProperty("params", out var parameters))
         {
             if (!CheckParams(parameters, out problem)) return false;
             if (parameters.TryGetProperty("level_index", out var li) && li.ValueKind == JsonValueKind.Number && li.TryGetInt64(out var n)) level = n;
             if (parameters.TryGetProperty("test_name", out var tn) && tn.ValueKind == JsonValueKind.String) testName = tn.GetString();
-            if (parameters.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String) format = f.GetString();
         }
         if (kind == "progression")
         {
@@ -79,9 +76,8 @@ public static partial class IngestBatch
         if (item.TryGetProperty("score", out var score) && !(score.ValueKind == JsonValueKind.Number && score.TryGetInt64(out _)))
             return Fail(out problem, "score must be a whole number");
         if (item.TryGetProperty("dimensions", out var dims) && !CheckDimensions(dims, out problem)) return false;
-        if (kind == "impression" && string.IsNullOrEmpty(format)) return Fail(out problem, "an impression names its format in params.format");
 
-        e = new IngestEvent(id, install, service, kind, name, time, level, testName, format, item.GetRawText());
+        e = new IngestEvent(id, install, service, kind, name, time, level, testName, item.GetRawText());
         problem = "";
         return true;
     }

@@ -16,9 +16,11 @@ static partial class AdEndpoints
 
     static readonly string[] Formats = ["banner", "rectangle", "interstitial", "rewarded"];
 
+    public const string ImpressionsFile = "ad-impressions.jsonl";
+
     public static void Map(WebApplication app, ContentStore content, string dataDir)
     {
-        var impressions = new AppendLog(Path.Combine(dataDir, "ad-impressions.jsonl"));
+        var impressions = new AppendLog(Path.Combine(dataDir, ImpressionsFile));
 
         app.MapGet("/ads/creatives", (HttpRequest request) =>
         {
@@ -56,13 +58,18 @@ static partial class AdEndpoints
 
         app.MapGet("/ads/impressions", () =>
         {
-            var all = impressions.ReadAll<Impression>();
-            return Results.Json(new
-            {
-                total = all.Count,
-                byFormat = Formats.ToDictionary(f => f, f => all.Count(i => i.format == f)),
-            });
+            var byFormat = ByFormat(impressions);
+            return Results.Json(new { total = byFormat.Values.Sum(), byFormat });
         });
+    }
+
+    /// <summary>The shown creatives kept in a data folder, counted by format (the analytics dashboard shows them).</summary>
+    public static Dictionary<string, int> ImpressionsByFormat(string dataDir) => ByFormat(new AppendLog(Path.Combine(dataDir, ImpressionsFile)));
+
+    static Dictionary<string, int> ByFormat(AppendLog impressions)
+    {
+        var all = impressions.ReadAll<Impression>();
+        return Formats.ToDictionary(f => f, f => all.Count(i => i.format == f));
     }
 
     static bool Short(string s) => s.Length is > 0 and <= 64;

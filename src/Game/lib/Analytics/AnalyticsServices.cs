@@ -28,11 +28,4 @@ public static class AnalyticsServices
         get => EngineContext.Current.GetService<IEngineAnalytics>(static _ => new EngineAnalyticsClient(Transport));
         set => EngineContext.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
     }
-
-    /// <summary>Where the ad layer reports the ads it showed.</summary>
-    public static IAdImpressionReporter AdImpressions
-    {
-        get => EngineContext.Current.GetService<IAdImpressionReporter>(static _ => new AdImpressionClient(Transport));
-        set => EngineContext.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
-    }
 }
