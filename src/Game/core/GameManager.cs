@@ -11,7 +11,7 @@ namespace App.Core;
 /// registers there, prepares it behind the curtain, shows the title until the first touch, starts play and turns
 /// every status into screens, stored progress, coins and the next stage, a retry or the way back to the title.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     [SerializeField] UserInputController? _mUserInputController = null;
     [SerializeField] OutGameManager? _mOutGameManager = null;
@@ -133,7 +133,8 @@ public sealed class GameManager : Component
             PlayStage();
             return;
         }
-        // analytics: "watch_interstitial" (default keys; level_index is already the new stage's)
+        // level_index is already the new stage's
+        SendInGameEvent(AnalyticsEventKey.WatchInterstitial);
         ads.delegateDidCloseInterstitial += isError => PlayStage();
         ads.ShowInterstitial();
     }
@@ -185,9 +186,12 @@ public sealed class GameManager : Component
     void PlayStart()
     {
         var stageNo = PlayingDataManager.I.StageNo;
-        // analytics: "level_start" on the stage's first play, before AlreadyPlay is stored
-        if (UserDataHelper.IsFirstPlay(stageNo)) UserDataHelper.AlreadyPlay(stageNo);
-        // analytics: "game_start" (default keys + game_mode)
+        if (UserDataHelper.IsFirstPlay(stageNo))
+        {
+            SendInGameEvent(AnalyticsEventKey.LevelStart);
+            UserDataHelper.AlreadyPlay(stageNo);
+        }
+        SendGameModeEvent(AnalyticsEventKey.GameStart);
         _mBackTitle = false;
         // the skip offer sits where the banner would
         if (PlayingDataManager.I.NeedShowSkip) AdManager.I?.HideBanner();
@@ -227,9 +231,13 @@ public sealed class GameManager : Component
     {
         SetStageClearIfNeed();
         var stageNo = PlayingDataManager.I.StageNo;
-        // analytics: "level_complete" on the first clear, just after AlreadyClear is stored
-        if (UserDataHelper.IsFirstClear(stageNo)) UserDataHelper.AlreadyClear(stageNo);
-        // analytics: "game_end" (default keys + game_mode), skips included
+        if (UserDataHelper.IsFirstClear(stageNo))
+        {
+            UserDataHelper.AlreadyClear(stageNo);
+            SendInGameEvent(AnalyticsEventKey.LevelComplete);
+        }
+        // skips included
+        SendGameModeEvent(AnalyticsEventKey.GameEnd);
         this.CallAfter(fromSkip ? 0f : DelayDurationShowResult, ShowClear);
     }
 
@@ -310,9 +318,8 @@ public sealed class GameManager : Component
         if (!isReward) return;
         _mIsWatchReward = true;
         var sceneName = _mCurrentGameScene?.Name ?? _mCurrentStageData.GameType;
-        var skipsOfScene = UserDataHelper.IncrementAnalyticsCount(sceneName);
-        // analytics: "watch_reward" (default keys + sceneName = skipsOfScene), before the clear
-        Log.Info($"GameManager: rewarded skip {skipsOfScene} of {sceneName}");
+        // How many rewarded skips this scene has had on this device, this one included.
+        SendInGameEvent(AnalyticsEventKey.WatchReward, [sceneName], [UserDataHelper.IncrementAnalyticsCount(sceneName)]);
         Clear(true);
     }
 

@@ -15,6 +15,8 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     public AnalyticsManagerTests()
     {
+        // Queued only: nothing of these tests may reach a services server running on this machine.
+        AppConfigReader.OverrideServicesUrl(Game.Tests.Data.Support.ServicesServer.Unreachable());
         _host.Context.Scenes.RegisterCode("Root", _ => new SceneObject("Managers").AddComponent<AnalyticsManager>());
         _host.LoadScene("Root");
         _manager = AnalyticsManager.I!;
