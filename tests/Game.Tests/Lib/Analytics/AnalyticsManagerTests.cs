@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Testing;
+using Game.Tests.Data.Support;
 using Pemlib;
 using Services.Analytics;
 using Xunit;
@@ -16,7 +17,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public AnalyticsManagerTests()
     {
         // Queued only: nothing of these tests may reach a services server running on this machine.
-        AppConfigReader.OverrideServicesUrl(Game.Tests.Data.Support.ServicesServer.Unreachable());
+        AppConfigReader.OverrideServicesUrl(ServicesServer.Unreachable());
         _host.Context.Scenes.RegisterCode("Root", _ => new SceneObject("Managers").AddComponent<AnalyticsManager>());
         _host.LoadScene("Root");
         _manager = AnalyticsManager.I!;
