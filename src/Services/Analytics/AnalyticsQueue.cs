@@ -22,6 +22,8 @@ public sealed class AnalyticsQueue : IDisposable
     readonly SqliteConnection _connection;
     readonly SqliteCommand _insert;
     readonly Lock _checkpointGate = new();
+    SqliteTransaction? _group;
+    int _groupDepth;
     bool _disposed;
 
     public string FilePath { get; }
@@ -49,10 +51,11 @@ public sealed class AnalyticsQueue : IDisposable
         _insert.Prepare();
     }
 
-    /// <summary>Stores one event; durable against a process kill when it returns.</summary>
+    /// <summary>Stores one event; durable against a process kill when it returns, or when its group ends.</summary>
     public void Enqueue(string id, string service, string body)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _insert.Transaction = _group;
         _insert.Parameters[0].Value = id;
         _insert.Parameters[1].Value = service;
         _insert.Parameters[2].Value = body;
@@ -69,6 +72,7 @@ public sealed class AnalyticsQueue : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var batch = new List<QueuedEvent>();
         using var command = _connection.CreateCommand();
+        command.Transaction = _group;
         var names = (except ?? []).Select((s, i) =>
         {
             var name = "$s" + i.ToString(CultureInfo.InvariantCulture);
@@ -91,12 +95,44 @@ public sealed class AnalyticsQueue : IDisposable
         return batch;
     }
 
+    /// <summary>
+    /// Enqueues until the returned scope is disposed go in one commit (an event that fans out into several is one
+    /// write, not several); they are durable when the outermost scope ends. Scopes nest.
+    /// </summary>
+    public IDisposable Group()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_groupDepth++ == 0) _group = _connection.BeginTransaction(deferred: true);
+        return new GroupScope(this);
+    }
+
+    void EndGroup()
+    {
+        if (--_groupDepth > 0 || _group is null) return;
+        // Whatever was queued is kept, also when the caller failed half-way.
+        _group.Commit();
+        _group.Dispose();
+        _group = null;
+    }
+
+    sealed class GroupScope(AnalyticsQueue queue) : IDisposable
+    {
+        bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            queue.EndGroup();
+        }
+    }
+
     /// <summary>Removes events the server has confirmed.</summary>
     public void Delete(IReadOnlyList<QueuedEvent> events)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (events.Count == 0) return;
-        Count -= RunForEach("DELETE FROM events WHERE seq = $seq", events, null);
+        Count = Math.Max(0, Count - Run("DELETE FROM events WHERE seq IN (SELECT value FROM json_each($seqs))", events, null));
     }
 
     /// <summary>Moves events the server refused out of the way, into the `rejected` table, with the reason.</summary>
@@ -104,9 +140,10 @@ public sealed class AnalyticsQueue : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (events.Count == 0) return;
-        Count -= RunForEach(
-            "INSERT OR REPLACE INTO rejected(seq, id, service, body, reason) SELECT seq, id, service, body, $reason FROM events WHERE seq = $seq; DELETE FROM events WHERE seq = $seq",
+        using var together = Group();
+        Run("INSERT OR REPLACE INTO rejected(seq, id, service, body, reason) SELECT seq, id, service, body, $reason FROM events WHERE seq IN (SELECT value FROM json_each($seqs))",
             events, reason);
+        Count = Math.Max(0, Count - Run("DELETE FROM events WHERE seq IN (SELECT value FROM json_each($seqs))", events, null));
     }
 
     /// <summary>Forgets every waiting event of a service (the player switched it off). Returns how many.</summary>
@@ -114,6 +151,7 @@ public sealed class AnalyticsQueue : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var command = _connection.CreateCommand();
+        command.Transaction = _group;
         command.CommandText = "DELETE FROM events WHERE service = $service";
         command.Parameters.AddWithValue("$service", service);
         var removed = command.ExecuteNonQuery();
@@ -147,6 +185,12 @@ public sealed class AnalyticsQueue : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
+        if (_group is not null)
+        {
+            _group.Commit();
+            _group.Dispose();
+            _group = null;
+        }
         _insert.Dispose();
         try
         {
@@ -159,23 +203,15 @@ public sealed class AnalyticsQueue : IDisposable
         _connection.Dispose();
     }
 
-    int RunForEach(string sql, IReadOnlyList<QueuedEvent> events, string? reason)
+    /// <summary>One statement over the events' places, given as a JSON list; returns the rows changed.</summary>
+    int Run(string sql, IReadOnlyList<QueuedEvent> events, string? reason)
     {
-        using var transaction = _connection.BeginTransaction();
         using var command = _connection.CreateCommand();
-        command.Transaction = transaction;
+        command.Transaction = _group;
         command.CommandText = sql;
-        var seq = command.Parameters.Add("$seq", SqliteType.Integer);
+        command.Parameters.AddWithValue("$seqs", "[" + string.Join(",", events.Select(e => e.Seq.ToString(CultureInfo.InvariantCulture))) + "]");
         if (reason is not null) command.Parameters.AddWithValue("$reason", reason);
-        var changed = 0;
-        foreach (var e in events)
-        {
-            seq.Value = e.Seq;
-            // The reject statement inserts and deletes: count the events, not the rows touched.
-            changed += command.ExecuteNonQuery() > 0 ? 1 : 0;
-        }
-        transaction.Commit();
-        return changed;
+        return command.ExecuteNonQuery();
     }
 
     string ReadOrMakeInstallId()
@@ -247,7 +283,13 @@ public sealed class AnalyticsQueue : IDisposable
         }
     }
 
-    object? Scalar(string sql) => ScalarOn(_connection, sql);
+    object? Scalar(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.Transaction = _group;
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
 
     static object? ScalarOn(SqliteConnection connection, string sql)
     {

@@ -113,6 +113,20 @@ public sealed class AnalyticsTransport : IDisposable
         }
     }
 
+    /// <summary>
+    /// Events queued until the scope ends go in one write (the fan-out of one game event); without a queue, nothing.
+    /// </summary>
+    public IDisposable Together() => Queue?.Group() ?? NoGroup.Instance;
+
+    sealed class NoGroup : IDisposable
+    {
+        public static readonly NoGroup Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
+
     /// <summary>A parameter value as JSON: numbers and truth values as such, text as text, anything else by its text.</summary>
     public static void WriteValue(Utf8JsonWriter writer, object? value)
     {

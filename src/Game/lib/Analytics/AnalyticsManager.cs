@@ -55,8 +55,12 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
         if (keys.Length != values.Length) return;
         var line = new StringBuilder(LogPrefix).Append(name);
         for (var i = 0; i < keys.Length; i++) line.Append("/ ").Append(keys[i]).Append(':').Append(AnalyticsValueText.Of(values[i]));
-        EngineAnalyticsHelper.SendEvent(name, keys, values);
-        ProgressionAnalyticsHelper.SendDesignEvent(name, keys, values);
+        // One write for the whole fan-out: a stage start costs the frame one commit, not six.
+        using (AnalyticsServices.Transport.Together())
+        {
+            EngineAnalyticsHelper.SendEvent(name, keys, values);
+            ProgressionAnalyticsHelper.SendDesignEvent(name, keys, values);
+        }
         Log.Info(line.ToString());
     }
 

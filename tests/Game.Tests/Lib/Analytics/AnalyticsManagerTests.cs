@@ -53,6 +53,15 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_whole_fan_out_is_on_disk_when_the_call_returns()
+    {
+        _manager.SendEvent("game_start", ["level_index", "game_mode"], [5, "StageScene"]);
+        // Another connection sees only what was committed.
+        using var other = new AnalyticsQueue(_host.Context.App.PersistentDataPath);
+        Assert.Equal(3, other.Count);
+    }
+
+    [Fact]
     public void Empty_arrays_give_an_empty_dictionary_and_one_design_event_with_the_bare_name()
     {
         _manager.SendEvent("remote_setting", [], []);
