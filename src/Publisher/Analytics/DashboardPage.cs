@@ -33,7 +33,7 @@ public static class DashboardPage
             </style></head><body>
             <h1>Tarsk analytics</h1>
             """);
-        html.Append($"<p class=\"totals\">{s.Events} events from {s.Devices} devices")
+        html.Append($"<p class=\"totals\">{Count(s.Events, "event")} from {Count(s.Devices, "device")}")
             .Append(s.LastReceived is null ? "" : $"; last received {E(s.LastReceived)} (UTC)").Append("</p>\n");
 
         Section(html, "Players per day (devices, UTC)",
@@ -50,6 +50,8 @@ public static class DashboardPage
         html.Append("<p class=\"totals\">The same figures as JSON: <a href=\"/analytics/summary\">/analytics/summary</a></p>\n</body></html>\n");
         return html.ToString();
     }
+
+    static string Count(long n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 
     static void Section(StringBuilder html, string title, string svg) =>
         html.Append("<section><h2>").Append(E(title)).Append("</h2>\n").Append(svg).Append("\n</section>\n");

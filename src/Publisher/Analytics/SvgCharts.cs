@@ -28,7 +28,7 @@ public static class SvgCharts
         if (rows.Count == 0) return svg.Append(Empty(Width, height)).Append("</svg>").ToString();
         var max = Math.Max(1, rows.Max(r => r.Value));
         var slot = (Width - left - 10) / (double)rows.Count;
-        var barWidth = Math.Max(2, slot * 0.7);
+        var barWidth = Math.Clamp(slot * 0.7, 2, 48); // a lone day stays a bar, not a wall
         var plot = height - top - bottom;
         svg.Append($"""<line x1="{left}" y1="{height - bottom}" x2="{Width - 10}" y2="{height - bottom}" stroke="#999"/>""");
         for (var i = 0; i < rows.Count; i++)
