@@ -19,4 +19,6 @@ public static class DelegateDefine
     public delegate void DelegateWithSceneObject(SceneObject value);
 
     public delegate void DelegateWithTransform(Transform value);
+
+    public delegate void DelegateWithContact(Engine.Physics.Collision2D collision);
 }
