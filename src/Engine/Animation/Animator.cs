@@ -22,6 +22,7 @@ public sealed class Animator : Component
     readonly HashSet<string> _triggers = [];
     readonly IKGoal[] _goals = new IKGoal[4];
     int _state = -1;
+    ClipPlayback? _mClip;
 
     /// <summary>Position and rotation goal of a hand or foot for this frame.</summary>
     public struct IKGoal
@@ -48,6 +49,7 @@ public sealed class Animator : Component
         _AnyStateTransitions = anyState ?? [];
         _state = _States.Length > 0 ? 0 : -1;
         StateTime = 0;
+        _mClip = null;
     }
 
     public string? CurrentStateName => _state >= 0 && _state < _States.Length ? _States[_state].Name : null;
@@ -57,6 +59,12 @@ public sealed class Animator : Component
 
     /// <summary>Fires with (from, to) state names after each state change.</summary>
     public event Action<string?, string>? StateChanged;
+
+    /// <summary>Fires for each event of the current state's clip, before the methods of that name are called.</summary>
+    public event Action<ClipEvent>? ClipEventFired;
+
+    /// <summary>Seconds into the current state's clip (0 without one).</summary>
+    public float ClipTime => _mClip?.Time ?? 0f;
 
     public bool IsInState(string name) => CurrentStateName == name;
 
@@ -122,6 +130,7 @@ public sealed class Animator : Component
                 break;
             Enter(target);
         }
+        PlayClip(dt * _Speed);
         if (!_IKPass)
             return;
         Array.Clear(_goals);
@@ -190,7 +199,23 @@ public sealed class Animator : Component
         var from = CurrentStateName;
         _state = index;
         StateTime = 0;
+        _mClip = null; // the new state's clip starts from its beginning
         StateChanged?.Invoke(from, _States[index].Name);
+    }
+
+    void PlayClip(float dt)
+    {
+        if (_state < 0 || _States[_state].Clip is not { } clip)
+            return;
+        if (_mClip is null || _mClip.Clip != clip)
+            _mClip = new ClipPlayback(clip, Transform);
+        _mClip.Advance(dt, e =>
+        {
+            var heard = ClipEventFired is not null;
+            ClipEventFired?.Invoke(e);
+            if (!ClipPlayback.Deliver(SceneObject, e) && !heard)
+                Log.Warning($"Animator: nothing on {SceneObject.Name} takes the clip event \"{e.Function}\"");
+        });
     }
 
     protected internal override void OnEnable() => AnimationSystem.For(EngineContext.Current).Add(this);

@@ -32,12 +32,16 @@ public sealed class AnimatorTransition
     public float ExitTime = -1;
 }
 
-/// <summary>A state of the animator; <see cref="Length"/> is the length of its motion in seconds.</summary>
+/// <summary>
+/// A state of the animator. With a <see cref="Clip"/> the state plays it from its start each time it is entered
+/// (the clip's own length and loop apply); without one, <see cref="Length"/> is the length of its motion in seconds.
+/// </summary>
 [Serializable]
 public sealed class AnimatorState
 {
     public string Name = "";
     public float Length = 1;
     public bool Loop = true;
+    public AnimationClip? Clip;
     public AnimatorTransition[] Transitions = [];
 }

@@ -6,7 +6,8 @@ namespace Engine.Content;
 
 /// <summary>
 /// Loaders for the engine's own asset kinds, so content fields of these types take resource paths: pictures
-/// (Resources/&lt;path&gt;.png as Texture or Sprite), clips (.gif), fonts and materials described in JSON.
+/// (Resources/&lt;path&gt;.png as Texture or Sprite), video clips (.gif), fonts, and materials and animation clips
+/// described in JSON.
 /// </summary>
 internal static class BuiltInLoaders
 {
@@ -18,6 +19,7 @@ internal static class BuiltInLoaders
         Resources.RegisterJsonAsset(ReadMaterial);
         Resources.RegisterJsonAsset(Engine.Physics.PhysicsMaterial2D.FromJson);
         Resources.RegisterLoader<Engine.Video.VideoClip>(path => Resources.FindFile(path, ".gif") is { } file ? Engine.Video.VideoClip.FromFile(file) : null);
+        Resources.RegisterJsonAsset(Engine.Animation.AnimationClip.FromJson);
         Resources.RegisterLoader<Engine.Audio.AudioClip>(path => Resources.FindFile(path, ".wav", ".ogg") is { } file ? Engine.Audio.AudioClip.FromFile(file) : null);
     }
 
