@@ -26,7 +26,8 @@ public sealed class CharaPose : Component
 
     protected override void OnLateUpdate()
     {
-        if (_Head is null || _mAnimator is null) return;
+        // A ragdoll (animator off) leaves its head to physics.
+        if (_Head is null || _mAnimator is not { IsActiveAndEnabled: true }) return;
         var goal = _mAnimator.LookAtGoal;
         var weight = goal.Weight * goal.HeadWeight;
         var target = 0f;

@@ -7,7 +7,8 @@ namespace App.Tarsk;
 
 /// <summary>
 /// A solid box of one size for collider and picture (walls, shelves, ramps, pipes): set the size once in
-/// content and both follow. Tilt it with the object's rotation.
+/// content and both follow. Tilt it with the object's rotation. A 3D box collider on the same object (what a
+/// ragdoll lands on) takes the same width and height and keeps its own depth.
 /// </summary>
 public sealed class Block : Component
 {
@@ -20,6 +21,7 @@ public sealed class Block : Component
     protected override void OnCreate()
     {
         if (GetComponent<BoxCollider2D>() is { } box) box.Size = _Size;
+        if (GetComponent<BoxCollider>() is { } solid) solid.Size = new Vector3(_Size, solid.Size.Z);
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         var h = _Size / 2;
