@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
@@ -7,9 +8,9 @@ using Engine.UI;
 namespace App.Core;
 
 /// <summary>
-/// The motion of one operation hint, made of tweens: a hand that taps, flicks, holds, strokes along a line or
-/// traces a circle, looping while the hint is shown, and the "Appeal" clip, a short bounce that draws the eye.
-/// It stands in for a keyframed animation until the hints get drawn clips. Positions are canvas units from the
+/// The motion of one operation hint: a hand that taps, flicks, holds, strokes along a line or traces a circle,
+/// looping while the hint is shown (made of tweens), and clips played by name from the clip player on the same
+/// object, such as "Appeal", a short bounce of the hand that draws the eye. Positions are canvas units from the
 /// centre of the hint, which covers its whole canvas.
 /// </summary>
 public sealed class HintAnimation : Component
@@ -40,7 +41,7 @@ public sealed class HintAnimation : Component
     [SerializeField] float _Duration = 1.2f;
 
     Sequence? _mLoop;
-    Sequence? _mAppeal;
+    LegacyAnimation? _mClips;
     float _mProgress;
     float _mPress;
     float _mRipple;
@@ -57,8 +58,12 @@ public sealed class HintAnimation : Component
     /// <summary>How far the current pass has come, 0 to 1.</summary>
     public float Progress => _mProgress;
 
-    /// <summary>How much bigger the "Appeal" clip makes the hand right now (1 when it is not playing).</summary>
-    public float AppealScale => _mAppealScale;
+    /// <summary>How much bigger the "Appeal" clip makes the hand right now (1 when it is not playing); the clip drives it.</summary>
+    public float AppealScale
+    {
+        get => _mAppealScale;
+        set => _mAppealScale = value;
+    }
 
     public RectTransform? Hand => _Hand;
 
@@ -70,25 +75,19 @@ public sealed class HintAnimation : Component
 
     public bool Play(string clip)
     {
-        if (clip != AppealClip)
+        if (_mClips is null)
         {
-            Log.Warning($"HintAnimation: {SceneObject.Name} has no clip \"{clip}\"");
+            Log.Warning($"HintAnimation: {SceneObject.Name} has no clips to play \"{clip}\"");
             return false;
         }
-        _mAppeal?.Kill();
-        var seq = Tween.Sequence().SetTarget(this);
-        seq.Append(Tween.Float(1f, 1.35f, 0.14f, v => _mAppealScale = v).SetEase(Ease.OutQuad));
-        seq.Append(Tween.Float(1.35f, 0.9f, 0.14f, v => _mAppealScale = v).SetEase(Ease.InOutQuad));
-        seq.Append(Tween.Float(0.9f, 1.2f, 0.12f, v => _mAppealScale = v).SetEase(Ease.InOutQuad));
-        seq.Append(Tween.Float(1.2f, 1f, 0.12f, v => _mAppealScale = v).SetEase(Ease.OutQuad));
-        _mAppeal = seq;
-        return true;
+        return _mClips.Play(clip);
     }
 
-    public bool IsPlaying(string clip) => clip == AppealClip && _mAppeal is { IsActive: true };
+    public bool IsPlaying(string clip) => _mClips?.IsPlaying(clip) ?? false;
 
     protected override void OnCreate()
     {
+        _mClips = GetComponent<LegacyAnimation>();
         _mHandAlpha = HandImage?.Color.A ?? 1f;
         _mTrailAlpha = _Trail?.Color.A ?? 1f;
         _mRingAlpha = _Ring?.Color.A ?? 1f;
@@ -105,9 +104,8 @@ public sealed class HintAnimation : Component
     protected override void OnDisable()
     {
         _mLoop?.Kill();
-        _mAppeal?.Kill();
+        _mClips?.Stop();
         _mLoop = null;
-        _mAppeal = null;
         _mAppealScale = 1f;
         _mWorldStroke = null;
     }
