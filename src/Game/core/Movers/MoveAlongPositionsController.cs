@@ -46,6 +46,9 @@ public sealed class MoveAlongPositionsController : Component
 
     public kLoopMode LoopMode { get => _LoopMode; set => _LoopMode = value; }
 
+    /// <summary>Waypoints are world positions (else positions in the parent's space).</summary>
+    public bool UsesWorld => _UseWorld;
+
     /// <summary>The last waypoint of the held list (zero when none is held).</summary>
     public Vector3 ReachPoint => _mTargetPositions.Length > 0 ? _mTargetPositions[^1] : Vector3.Zero;
 

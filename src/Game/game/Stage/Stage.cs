@@ -39,6 +39,8 @@ public sealed class Stage : Component
     Camera? _mCamera;
     public DelegateDefine.Delegate? DelegateOnMiss;
     public DelegateDefine.Delegate? DelegateOnClear;
+    /// <summary>The first finished stroke started the water; moving parts that wait for play begin here.</summary>
+    public DelegateDefine.Delegate? DelegateOnWaterStart;
     kStatus _mStatus;
     Glass[] _glasses = [];
     Chara? _chara;
@@ -48,6 +50,7 @@ public sealed class Stage : Component
     bool _mIsDrawCancel;
     HapTicWithInterval? _mHapTicInterval;
     AbstractWaterGenerator[] _mWaterGenerators = [];
+    PipeSwitch[] _mSwitches = [];
     RoutineHandle? _routineSustainSuccess;
     RoutineHandle? _routineWaitGameOver;
     bool _doneGenerateWater;
@@ -68,6 +71,9 @@ public sealed class Stage : Component
     public Line? CurrentLine => _mLine;
 
     public bool IsWaterDone => _doneGenerateWater;
+
+    /// <summary>The first stroke has been released and the water sources (those no switch holds back) run.</summary>
+    public bool IsWaterStarted => !_isFirstTouch;
 
     public bool IsDrawCancel => _mIsDrawCancel;
 
@@ -93,6 +99,7 @@ public sealed class Stage : Component
         _mHapTicInterval = HapTicWithInterval.Create(HapTicWithDuration.kType.Medium, 0.05f, Transform, autoPlay: false);
 
         _mWaterGenerators = GetComponentsInChildren<AbstractWaterGenerator>();
+        _mSwitches = GetComponentsInChildren<PipeSwitch>();
         var launcherPositions = new List<Vector3>();
         foreach (var generator in _mWaterGenerators)
         {
@@ -236,7 +243,9 @@ public sealed class Stage : Component
         _isFirstTouch = false;
         _chara?.PlayStart();
         foreach (var glass in _glasses) glass.PlayStart();
-        foreach (var generator in _mWaterGenerators) generator.StartGenerate();
+        foreach (var generator in _mWaterGenerators)
+            if (!PipeSwitch.HoldsBack(_mSwitches, generator)) generator.StartGenerate();
+        DelegateOnWaterStart?.Invoke();
     }
 
     protected override void OnUpdate()

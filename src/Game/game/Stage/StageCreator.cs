@@ -20,15 +20,19 @@ public sealed class StageCreator : Component
         return _DebugStageDataList[i];
     }
 
+    /// <summary>A layout to build instead of the numbered one (the stage parts' own layouts); null builds the numbered one.</summary>
+    public string? LayoutOverride { get; set; }
+
     public static string LayoutPath(int stageFrameNo) => "Stages/Stage" + stageFrameNo.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The new layout, or null (logged) when there is no such template.</summary>
     public SceneObject? CreateStage(int stageFrameNo, Transform parent)
     {
-        var template = Resources.Load<SceneObject>(LayoutPath(stageFrameNo));
+        var path = LayoutOverride ?? LayoutPath(stageFrameNo);
+        var template = Resources.Load<SceneObject>(path);
         if (template is null)
         {
-            Log.Error("StageCreator: no layout " + LayoutPath(stageFrameNo));
+            Log.Error("StageCreator: no layout " + path);
             return null;
         }
         var stage = Instantiate(template, parent);
