@@ -19,13 +19,24 @@ internal sealed class StagePlayFixture : IDisposable
     public Stage Stage => Controller.StageComponent!;
     public Camera Camera { get; }
 
-    public StagePlayFixture(int stageNo, int seed = 1)
+    public StagePlayFixture(int stageNo, int seed = 1) : this(stageNo, null, seed)
+    {
+    }
+
+    /// <summary>A named layout (a stage part's own small stage) instead of a numbered one.</summary>
+    public StagePlayFixture(string layout, int seed = 1) : this(1, layout, seed)
+    {
+    }
+
+    StagePlayFixture(int stageNo, string? layout, int seed)
     {
         Host = new HeadlessHost(new EngineOptions { AssetsRoot = AssetLocator.Find(), RandomSeed = seed, LogToFile = false });
         Host.Context.MakeCurrent();
         void Select(Scene scene, LoadSceneMode mode)
         {
-            if (SceneManager.FindFirst<StageCreator>() is { } creator) creator.DebugStageNo = stageNo;
+            if (SceneManager.FindFirst<StageCreator>() is not { } creator) return;
+            creator.DebugStageNo = stageNo;
+            creator.LayoutOverride = layout;
         }
         SceneManager.SceneLoaded += Select;
         Host.LoadScene(SceneNames.Stage);
@@ -50,6 +61,26 @@ internal sealed class StagePlayFixture : IDisposable
         foreach (var (x, y) in points.Skip(1)) Move(x, y);
         Up();
     }
+
+    /// <summary>Draws the strokes of <paramref name="solution"/> at its pace, as the stage runner does.</summary>
+    public void Play(StageSolution solution)
+    {
+        foreach (var input in SolutionInput.Frames(solution, Host.FrameDelta))
+        {
+            var screen = StageRun.ToScreen(Camera, input.World);
+            switch (input.Action)
+            {
+                case SolutionInput.Kind.Down: Host.PointerDown(screen); break;
+                case SolutionInput.Kind.Move: Host.PointerMove(screen); break;
+                case SolutionInput.Kind.Up: Host.PointerUp(screen); break;
+            }
+            Host.Step();
+        }
+    }
+
+    /// <summary>The solution stored beside a layout: Resources/&lt;layout&gt;.solution.json.</summary>
+    public static StageSolution SolutionOf(string layout) =>
+        StageSolution.Load(System.IO.Path.Combine(AssetLocator.Find(), "Resources", layout + ".solution.json"));
 
     public float Seconds(int frames) => frames * Host.FrameDelta;
 

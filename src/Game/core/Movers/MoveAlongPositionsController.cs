@@ -6,7 +6,8 @@ namespace App.Core;
 
 /// <summary>
 /// Walks its object along a list of waypoints at a constant speed, placing it exactly where it should be at each
-/// update: on the transform every frame, or through the 3D body on the same object on physics steps. Distance
+/// update: on the transform every frame, or through the body on the same object on physics steps (the 3D body,
+/// or, on a 2D stage part without one, its kinematic 2D body, which then carries what rests on it). Distance
 /// travelled past a corner carries over into the next leg, so no time is lost at corners.
 /// </summary>
 public sealed class MoveAlongPositionsController : Component
@@ -39,6 +40,7 @@ public sealed class MoveAlongPositionsController : Component
     int _mCurrentTargetPositionIndex;
     bool _mIsDirectionPlus = true;
     Rigidbody? _mRigidbody;
+    Rigidbody2D? _mRigidbody2D;
 
     public DelegateDefine.Delegate? DelegateOnReached;
 
@@ -59,7 +61,9 @@ public sealed class MoveAlongPositionsController : Component
 
     protected override void OnStart()
     {
-        if (_UseRigidbody) _mRigidbody = GetComponent<Rigidbody>();
+        if (!_UseRigidbody) return;
+        _mRigidbody = GetComponent<Rigidbody>();
+        if (_mRigidbody is null) _mRigidbody2D = GetComponent<Rigidbody2D>();
     }
 
     public void SetPositions(Vector3[] positions)
@@ -235,6 +239,7 @@ public sealed class MoveAlongPositionsController : Component
         var look = Rotations.LookRotation(d, _ForwardUpwards);
         var rotation = Quaternion.Lerp(Transform.Rotation, look, Math.Clamp(_SmoothForward, 0f, 1f));
         if (_UseRigidbody && _mRigidbody is not null) _mRigidbody.Rotation = rotation;
+        else if (_UseRigidbody && _mRigidbody2D is not null) _mRigidbody2D.MoveRotation(Rotations.ToEuler(rotation).Z);
         else Transform.Rotation = rotation;
     }
 
@@ -243,17 +248,19 @@ public sealed class MoveAlongPositionsController : Component
         if (_UseWorld)
         {
             if (_IgnoreY) p.Y = Transform.Position.Y;
-            if (_UseRigidbody && _mRigidbody is not null) _mRigidbody.MovePosition(p);
-            else Transform.Position = p;
+            MoveBody(p);
             return;
         }
         if (_IgnoreY) p.Y = Transform.LocalPosition.Y;
-        if (_UseRigidbody && _mRigidbody is not null)
-        {
-            // The body moves in world space: the local point is taken through the parent.
-            _mRigidbody.MovePosition(Transform.Parent is { } parent ? parent.TransformPoint(p) : p);
-            return;
-        }
-        Transform.LocalPosition = p;
+        // A body moves in world space: the local point is taken through the parent.
+        if (_UseRigidbody && (_mRigidbody is not null || _mRigidbody2D is not null)) MoveBody(Transform.Parent is { } parent ? parent.TransformPoint(p) : p);
+        else Transform.LocalPosition = p;
+    }
+
+    void MoveBody(Vector3 world)
+    {
+        if (_UseRigidbody && _mRigidbody is not null) _mRigidbody.MovePosition(world);
+        else if (_UseRigidbody && _mRigidbody2D is not null) _mRigidbody2D.MovePosition(new Vector2(world.X, world.Y));
+        else Transform.Position = world;
     }
 }

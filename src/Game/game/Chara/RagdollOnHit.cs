@@ -13,8 +13,8 @@ public sealed class RagdollOnHit : Component
 {
     // Strokes carry the tag of the Line template.
     [SerializeField] string[] _Tags = [InspectorData.Tag.Water, "Line"];
-    [SerializeField] float _PushSpeed = 2.5f;
-    [SerializeField] float _Lift = 1f;
+    [SerializeField] float _PushSpeed = 1.2f;
+    [SerializeField] float _Lift = 0.6f;
     RagdollToggle? _mToggle;
     bool _mIsKnocked;
 
