@@ -14,6 +14,8 @@ int windowWidth = 750, windowHeight = 1334;
 bool development = false;
 bool overlay = false;
 (int W, int H)? resize = null;
+string? layout = null;
+float hold = 1f;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,18 +25,29 @@ for (int i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
         case "--curtain" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var c): curtain = c; i++; break;
         case "--window" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out windowWidth) && int.TryParse(h, out windowHeight): i++; break;
+        case "--layout" when i + 1 < args.Length: layout = args[++i]; break;
+        case "--hold" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var h0) && h0 >= 0: hold = h0; i++; break;
         case "--development": development = true; break;
         case "--overlay": overlay = true; break;
         case "--resize" when i + 1 < args.Length && args[i + 1].Split('x') is [var rw, var rh] && int.TryParse(rw, out var w2) && int.TryParse(rh, out var h2): resize = (w2, h2); i++; break;
         case "--help":
             Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1] [--window WxH] [--resize WxH] [--development [--overlay]]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+            Console.WriteLine("showcase --layout PART [--hold SECONDS] [--out FILE.png] [--frames N]: a stage part's own layout (assets/Resources/Showcase/PART), its strokes drawn, held SECONDS after the last one");
             return 0;
         default:
             Console.Error.WriteLine($"showcase: unknown argument {args[i]} (try --help)");
             return 2;
     }
 }
-if (shot is null || !ShowcaseDriver.Shots.Contains(shot))
+if (layout is not null)
+{
+    if (!File.Exists(Path.Combine(AssetLocator.Find(), "Resources", "Showcase", layout + ".json")))
+    {
+        Console.Error.WriteLine($"showcase: no layout assets/Resources/Showcase/{layout}.json");
+        return 2;
+    }
+}
+else if (shot is null || !ShowcaseDriver.Shots.Contains(shot))
 {
     Console.Error.WriteLine($"showcase: --shot needs one of: {string.Join(", ", ShowcaseDriver.Shots)}");
     return 2;
@@ -50,25 +63,30 @@ var options = new RaylibRunOptions
     Title = "Tarsk showcase",
     WindowWidth = windowWidth,
     WindowHeight = windowHeight,
-    Scene = App.Core.SceneNames.Startup,
+    Scene = layout is null ? App.Core.SceneNames.Startup : App.Core.SceneNames.Stage,
     Frames = frames,
     Screenshot = output,
 };
 int code = RaylibHost.Run(options, ctx =>
 {
     ContentTypes.Register(typeof(App.Core.GameManager).Assembly);
+    if (layout is not null)
+    {
+        LayoutDriver.Install(ctx, layout, hold);
+        return;
+    }
     // the driver joins the play scene as soon as it is loaded
     ctx.Scenes.SceneLoaded += (scene, _) =>
     {
         if (scene.Name != App.Core.SceneNames.Play) return;
         ctx.Scenes.SetActive(scene);
         var driver = new SceneObject("Showcase").AddComponent<ShowcaseDriver>();
-        driver.Shot = shot;
+        driver.Shot = shot!;
         driver.CurtainThreshold = curtain;
         driver.ResizeTo = resize;
         driver.Overlay = overlay;
     };
 });
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-if (code == 0) Console.WriteLine($"showcase: {shot} at {output}");
+if (code == 0) Console.WriteLine($"showcase: {layout ?? shot} at {output}");
 return code;
