@@ -32,7 +32,9 @@ public sealed class RaylibBackend : IBackend
     readonly DeviceInput _input = new();
     Letterbox _box;
     RenderTarget? _gameView;
+    RenderTarget? _worldView; // the game view itself unless the world is drawn at a lower resolution
     RenderTarget? _cameraImage;
+    WindowPlacement? _windowed;
     bool _focused = true;
     string? _title;
     CursorShape _cursor;
@@ -66,7 +68,14 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened");
         _open = true;
-        if (w <= 0 || h <= 0)
+        if ((w <= 0 || h <= 0) && WindowPlacement.Load(context.App.PersistentDataPath) is { } last && last.IsOnAny(Monitors()))
+        {
+            RL.SetWindowSize(last.Width, last.Height);
+            RL.SetWindowPosition(last.X, last.Y);
+            if (last.FullScreen) RL.ToggleBorderlessWindowed();
+            _windowed = last with { FullScreen = false };
+        }
+        else if (w <= 0 || h <= 0)
         {
             int monitor = RL.GetCurrentMonitor();
             (w, h) = Letterbox.DefaultWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
@@ -84,6 +93,8 @@ public sealed class RaylibBackend : IBackend
         _world = new WorldDrawer(_shaders, _textures);
         _ui = new UiDrawer(_shaders, _textures, _fonts);
         _audio = new AudioPlayer(_options.Report);
+        int current = RL.GetCurrentMonitor();
+        context.Screen.CurrentResolution = new Resolution(RL.GetMonitorWidth(current), RL.GetMonitorHeight(current));
         var render = context.GetOrAddSystem(() => new RenderWorld());
         render.BackendTakesCaptures = true;
         context.GetOrAddSystem(() => new AudioSystem()).BackendTakesCommands = true;
@@ -106,12 +117,15 @@ public sealed class RaylibBackend : IBackend
         (int width, int height) view = (screen.Width, screen.Height);
         bool resized = view != _view;
         _view = view;
-        if (resized || _gameView is null)
+        (int width, int height) world = (Math.Max(1, (int)(view.width * screen.RenderScale)), Math.Max(1, (int)(view.height * screen.RenderScale)));
+        if (resized || _gameView is null || _cameraImage!.Width != world.width || _cameraImage.Height != world.height)
         {
+            if (_worldView is not null && _worldView != _gameView) _targets!.Release(_worldView);
             if (_gameView is not null) _targets!.Release(_gameView);
             if (_cameraImage is not null) _targets!.Release(_cameraImage);
             _gameView = new RenderTarget(view.width, view.height, 0, "Game view");
-            _cameraImage = new RenderTarget(view.width, view.height, 24, "Camera image");
+            _worldView = world == view ? _gameView : new RenderTarget(world.width, world.height, 0, "World view");
+            _cameraImage = new RenderTarget(world.width, world.height, 24, "Camera image");
         }
     }
 
@@ -129,6 +143,11 @@ public sealed class RaylibBackend : IBackend
         if (!RL.IsWindowFocused() && input.MouseDown)
             input.CancelPointer();
         ReportFocus(context);
+        if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode) && !RL.IsWindowMinimized())
+        {
+            var at = RL.GetWindowPosition();
+            _windowed = new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        }
         if (_input.PressedKeys.Contains(KeyboardKey.F11))
             RL.ToggleBorderlessWindowed();
         if (_input.PressedKeys.Contains(KeyboardKey.F12))
@@ -154,13 +173,14 @@ public sealed class RaylibBackend : IBackend
         render.ReleasedTextures.Clear();
 
         var game = _targets!.Get(_gameView!);
+        var world = _targets.Get(_worldView!);
         var cameras = render.CamerasInDrawOrder().ToArray();
         int drawCalls = 0;
         // the first camera usually clears the whole view itself; clearing before it would be wasted fill
         if (!(cameras.FirstOrDefault(c => c.IsActiveAndEnabled) is { ClearFlags: CameraClearFlags.SolidColor, TargetTexture: null } first
               && first.ViewportRect == new Rect(0, 0, 1, 1) && !render.HasPostPasses(first)))
         {
-            RL.BeginTextureMode(game);
+            RL.BeginTextureMode(world);
             RL.ClearBackground(new RColor(0, 0, 0, 255));
             RL.EndTextureMode();
         }
@@ -177,24 +197,29 @@ public sealed class RaylibBackend : IBackend
             }
             if (!render.HasPostPasses(cam))
             {
-                _world!.DrawCamera(cam, game);
+                _world!.DrawCamera(cam, world);
                 drawCalls += _world.DrawnRenderers;
                 continue;
             }
             var image = _targets.Get(_cameraImage!);
             _world!.DrawCamera(cam, image);
             drawCalls += _world.DrawnRenderers;
-            var blits = render.RunPostPasses(cam, _cameraImage!, _gameView!);
+            var blits = render.RunPostPasses(cam, _cameraImage!, _worldView!);
             drawCalls += blits.Count;
             bool wroteView = false;
             foreach (var b in blits)
             {
                 Blit(b);
-                wroteView |= (b.Destination ?? _gameView) == _gameView;
+                wroteView |= (b.Destination ?? _gameView) == _worldView;
             }
             // a pass that drew nothing would blank the picture; show the camera's image as it is instead
             if (!wroteView)
-                Blit(new BlitCommand(_cameraImage, _gameView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+                Blit(new BlitCommand(_cameraImage, _worldView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+        }
+        if (_worldView != _gameView)
+        {
+            Blit(new BlitCommand(_worldView, _gameView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+            drawCalls++;
         }
 
         RL.BeginTextureMode(game);
@@ -348,10 +373,22 @@ public sealed class RaylibBackend : IBackend
         return dt;
     }
 
+    /// <summary>The monitors' bounds on the desktop (x, y, width, height).</summary>
+    static IEnumerable<(int, int, int, int)> Monitors()
+    {
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+    }
+
     public void Dispose()
     {
         if (!_open)
             return;
+        if (_context is not null && _windowed is not null)
+            (_windowed with { FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) }).Save(_context.App.PersistentDataPath);
         _audio?.Dispose();
         _input.Dispose();
         _world?.Dispose();

@@ -46,6 +46,7 @@ public sealed class PublisherOptions
           POST /reviews/ratings, GET /reviews/ratings        review dialog ratings (kept in the data folder)
           POST /analytics/events                             analytics events, kept in DIR/analytics.db
           GET  /analytics/                                   the analytics dashboard (/analytics/summary as JSON)
+          POST /attribution/pings, GET /attribution/pings    install and launch pings of opted-in players
         """;
 
     static string DefaultDataDir()

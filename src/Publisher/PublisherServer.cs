@@ -107,6 +107,7 @@ public sealed class PublisherServer : IAsyncDisposable
         AdEndpoints.Map(app, content, dataDir);
         ReviewEndpoints.Map(app, dataDir);
         AnalyticsEndpoints.Map(app, analytics, () => [.. AdEndpoints.ImpressionsByFormat(dataDir).Select(f => new NamedCount(f.Key, f.Value))]);
+        AttributionEndpoints.Map(app, dataDir);
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);

@@ -61,6 +61,45 @@ public sealed class DesktopAdMediation : IAdMediation
     internal CreativeCatalogue Catalogue => _catalogue;
     internal IEnumerable<string> CatalogueProblems => _catalogue.Problems;
 
+    string _sdkKey = "";
+    bool _initializing;
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action? SdkInitialized;
+
+    public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
+
+    public void InitializeSdk()
+    {
+        if (IsInitialized || _initializing) return;
+        if (string.IsNullOrWhiteSpace(_sdkKey))
+        {
+            // as a real SDK: no key, no start, and no initialised event ever
+            Log.Error("AdSdk: no SDK key is set, so the ad service does not start");
+            return;
+        }
+        _initializing = true;
+        Say("initialising");
+        Queue(() =>
+        {
+            IsInitialized = true;
+            SdkInitialized?.Invoke();
+        });
+    }
+
+    public void SetHasUserConsent(bool hasUserConsent)
+    {
+        _options.Consent.PersonalisedCreatives = hasUserConsent;
+        Say($"has user consent {hasUserConsent}");
+    }
+
+    public void SetDoNotSell(bool doNotSell)
+    {
+        _options.Consent.ImpressionReporting = !doNotSell;
+        Say($"do not sell {doNotSell}");
+    }
+
     public void SetVerboseLogging(bool on)
     {
         _verbose = on;

@@ -17,6 +17,23 @@ public interface IAdMediation
     /// <summary>What the player allowed (personalised creatives, impression reports).</summary>
     AdConsent Consent { get; }
 
+    /// <summary>The SDK has started (its initialised event was raised).</summary>
+    bool IsInitialized { get; }
+
+    /// <summary>Raised once, in a later frame than <see cref="InitializeSdk"/>, when the SDK has started.</summary>
+    event Action? SdkInitialized;
+
+    void SetSdkKey(string sdkKey);
+
+    /// <summary>Starts the SDK with the key set before; without a key it never starts.</summary>
+    void InitializeSdk();
+
+    /// <summary>The player agreed to personalised ads: creatives may be picked for them.</summary>
+    void SetHasUserConsent(bool hasUserConsent);
+
+    /// <summary>The player's data must not be passed on: no impression leaves the machine.</summary>
+    void SetDoNotSell(bool doNotSell);
+
     void SetVerboseLogging(bool on);
 
     /// <summary>A development overlay listing every unit, its state and its last error.</summary>

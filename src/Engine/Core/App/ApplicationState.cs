@@ -47,6 +47,35 @@ public sealed class ApplicationState
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>The address the program was last opened with (its own scheme, from the command line or a second launch); empty when none.</summary>
+    public string AbsoluteUrl { get; set; } = "";
+
+    /// <summary>The language the desktop is set to (LC_ALL, LC_MESSAGES, LANG), read once when the game starts.</summary>
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromEnvironment();
+
+    readonly object _reopenGate = new();
+    string? _reopenedWith;
+
+    /// <summary>
+    /// A second launch handed its address to this running program (any thread may call this). At the start of the
+    /// next frame the address becomes <see cref="AbsoluteUrl"/> and the components hear a resume, as when an app
+    /// link brings a paused app back.
+    /// </summary>
+    public void ReportReopened(string address)
+    {
+        lock (_reopenGate) _reopenedWith = address;
+    }
+
+    internal string? TakeReopened()
+    {
+        lock (_reopenGate)
+        {
+            var address = _reopenedWith;
+            _reopenedWith = null;
+            return address;
+        }
+    }
+
     /// <summary>Opens http and https addresses only; anything else (files, commands, custom schemes) is refused.</summary>
     public bool OpenUrl(string url)
     {
@@ -96,6 +125,8 @@ public static class Application
     public static bool IsDevelopmentBuild => S.IsDevelopmentBuild;
     public static string PersistentDataPath => S.PersistentDataPath;
     public static NetworkReachability InternetReachability => S.InternetReachability;
+    public static string AbsoluteUrl => S.AbsoluteUrl;
+    public static SystemLanguage SystemLanguage => S.SystemLanguage;
 
     public static int TargetFrameRate
     {

@@ -10,6 +10,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 /// </summary>
 public static class Log
 {
+    /// <summary>Whether lines reach the console and the log file (development builds start with it on).</summary>
+    public static bool Enabled
+    {
+        get => EngineContext.CurrentOrNull?.LogSink.Enabled ?? false;
+        set
+        {
+            if (EngineContext.CurrentOrNull is { } ctx) ctx.LogSink.Enabled = value;
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

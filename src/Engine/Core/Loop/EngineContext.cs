@@ -40,6 +40,7 @@ public sealed class EngineContext : IDisposable
             ProductName = options.Product.Name,
             Identifier = options.Product.Identifier,
             UrlOpener = options.UrlOpener ?? new RecordingUrlOpener(),
+            AbsoluteUrl = options.LaunchAddress,
         };
         LogSink = new LogSink { Enabled = options.DevelopmentBuild };
         if (options.DevelopmentBuild && options.LogToFile && !string.IsNullOrEmpty(options.DataPath))

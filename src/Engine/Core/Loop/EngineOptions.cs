@@ -19,6 +19,9 @@ public sealed class EngineOptions
     public IUrlOpener? UrlOpener { get; set; }
     public string Version { get; set; } = "1.0.0";
 
+    /// <summary>The address the program was opened with (its URL scheme), or empty.</summary>
+    public string LaunchAddress { get; set; } = "";
+
     /// <summary>Writes the log to data/log.txt in development builds.</summary>
     public bool LogToFile { get; set; } = true;
 }

@@ -58,11 +58,21 @@ public sealed class GameLoop : IDisposable
     {
         Context.MakeCurrent();
         EnsureAttached();
-        BeginFrame(unscaledDelta);
-        RunFixedSteps();
-        Update();
-        Draw();
-        EndFrame();
+        // Awaits in game code resume in this game's frames.
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.For(Context));
+        try
+        {
+            BeginFrame(unscaledDelta);
+            RunFixedSteps();
+            Update();
+            Draw();
+            EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
     }
 
     /// <summary>Advances the clocks, reads input, applies pending scene changes and starts what is new.</summary>
@@ -79,6 +89,11 @@ public sealed class GameLoop : IDisposable
 
         _backend.PollInput(ctx);
         if (ctx.App.TakeFocusChange() is { } focused) SetApplicationPaused(!focused);
+        if (ctx.App.TakeReopened() is { } address)
+        {
+            ctx.App.AbsoluteUrl = address;
+            ctx.Dispatch.ApplicationPause(false);
+        }
         // Paused, the game still draws and reads input, but its scaled time, physics and timers stand still.
         if (!ctx.App.IsFocused) time.FrameDeltaTime = 0f;
         ctx.Input.BeginFrame(unscaledDelta);
