@@ -61,6 +61,7 @@ public static class Composition
         var services = Pemlib.AppConfigReader.Instance.ServicesUrl is { Length: > 0 } url ? new Uri(url) : null;
         ctx.SetService(new Services.Ads.AdOptions { ServicesUrl = services, Faults = cl.AdFaults, CacheFolder = Path.Combine(ctx.App.PersistentDataPath, "ads") });
         ctx.SetService(new Services.Review.ReviewOptions { ServicesUrl = services, DataFolder = ctx.App.PersistentDataPath });
+        ctx.SetService(new Services.Attribution.AttributionOptions { ServicesUrl = services, DataFolder = ctx.App.PersistentDataPath });
         if (cl.AdsDebug) QV.Core.QVDebug.SetDebug(true);
     }
 

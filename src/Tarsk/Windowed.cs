@@ -23,7 +23,7 @@ public static class Windowed
         {
             Engine = engine,
             // Autoplay skips the start-up scene's first-stage rule and opens the asked stage.
-            Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Startup),
+            Scene = cl.Scene ?? (cl.Autoplay is not null ? SceneNames.Play : SceneNames.Consent),
             Frames = cl.Frames,
             WindowWidth = cl.Window?.Width ?? 0,
             WindowHeight = cl.Window?.Height ?? 0,

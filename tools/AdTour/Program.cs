@@ -33,7 +33,7 @@ var options = new RaylibRunOptions
     Title = "Tarsk ad tour",
     WindowWidth = 750,
     WindowHeight = 1334,
-    Scene = App.Core.SceneNames.Startup,
+    Scene = App.Core.SceneNames.Consent,
     Report = m => Console.Error.WriteLine($"ad-tour: {m}"),
 };
 var code = RaylibHost.Run(options, ctx =>

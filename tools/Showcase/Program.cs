@@ -63,7 +63,7 @@ var options = new RaylibRunOptions
     Title = "Tarsk showcase",
     WindowWidth = windowWidth,
     WindowHeight = windowHeight,
-    Scene = layout is null ? App.Core.SceneNames.Startup : App.Core.SceneNames.Stage,
+    Scene = layout is null ? App.Core.SceneNames.Consent : App.Core.SceneNames.Stage,
     Frames = frames,
     Screenshot = output,
 };

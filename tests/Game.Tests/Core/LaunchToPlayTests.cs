@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Game.Tests.Core;
 
-/// <summary>The program's own path: start-up scene, play scene, the shipped stage list and the game's stage scene.</summary>
+/// <summary>The program's own path: consent, root, splash and play scenes, the shipped stage list and the game's stage scene.</summary>
 public class LaunchToPlayTests
 {
     [Fact]
@@ -15,8 +15,8 @@ public class LaunchToPlayTests
         // A development build, so that any error on the way is logged and seen here.
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
         Pemlib.AppConfigReader.OverrideServicesUrl(global::Game.Tests.Data.Support.ServicesServer.Unreachable());
-        host.LoadScene(SceneNames.Startup);
-        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 400, "stage controller");
+        host.LoadScene(SceneNames.Consent);
+        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 600, "stage controller");
         var out_ = SceneManager.FindFirst<OutGameManager>()!;
         var curtain = SceneManager.FindFirst<SceneTransitionsController>()!;
         host.RunUntil(() => !curtain.IsCoverActive, 180, () => curtain.Threshold, "curtain open");

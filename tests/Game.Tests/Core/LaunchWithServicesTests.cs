@@ -18,8 +18,8 @@ public class LaunchWithServicesTests(ServicesServer services) : IClassFixture<Se
             DevelopmentBuild = true, LogToFile = false, DataPath = dataDir, Product = new ProductInfo { Identifier = "app.tarsk.game" },
         });
         AppConfigReader.OverrideServicesUrl(servicesUrl);
-        host.LoadScene(SceneNames.Startup);
-        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 400, "stage controller");
+        host.LoadScene(SceneNames.Consent);
+        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 600, "stage controller");
         Assert.Empty(host.Errors);
         return ((GameController)GameServiceLocator.GetGameController()!).StageData!.Value;
     }

@@ -28,7 +28,7 @@ public class StageEntryUsabilityTests
     [InlineData("../../etc", 3)]
     [InlineData(null, 3)]
     [InlineData("RootPlayScene", 3)]
-    [InlineData("Startup", 3)]
+    [InlineData("AttScene", 3)]
     [InlineData("StageScene", 0)]
     [InlineData("StageScene", -5)]
     [InlineData("StageScene", int.MaxValue)]
@@ -79,8 +79,8 @@ public class StageEntryUsabilityTests
         using var host = new HeadlessHost(new EngineOptions { DevelopmentBuild = true, LogToFile = false });
         Store($$"""{ "StageList": [ {{Entry(gameType, frame)}}, {{Entry("StageScene", 2)}} ] }""");
         Pemlib.AppConfigReader.OverrideServicesUrl(global::Game.Tests.Data.Support.ServicesServer.Unreachable());
-        host.LoadScene("Startup");
-        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 400, "stage controller");
+        host.LoadScene(SceneNames.Consent);
+        host.RunUntilAnswered(() => GameServiceLocator.GetGameController() is GameController, 600, "stage controller");
         var curtain = SceneManager.FindFirst<SceneTransitionsController>()!;
         host.RunUntil(() => !curtain.IsCoverActive, 180, () => curtain.Threshold, "curtain open");
         Assert.Equal(2, SceneManager.SceneCount);

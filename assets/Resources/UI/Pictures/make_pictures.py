@@ -443,8 +443,27 @@ def panel(w, h):
     return make
 
 
-p_panel_settings = panel(1160, 1120)
+p_panel_settings = panel(1160, 1440)
 p_panel_offline = panel(1180, 880)
+p_panel_consent = panel(1280, 1680)
+
+
+def switch(face, lip, on):
+    def make():
+        c = Canvas(240, 128)
+        w, h = c.w, c.h
+        r = (h - 20) / 2
+        c.fill(rbox(w / 2, h / 2 + 4, w / 2 - 8, h / 2 - 12, r), lip)
+        c.fill(rbox(w / 2, h / 2, w / 2 - 8, h / 2 - 12, r), vgrad(mix(face, WHITE, 0.14), face, 10, h - 10))
+        kx = w - 10 - r if on else 10 + r
+        c.fill(circle(kx, h / 2 + 3, r - 10), (0, 0, 0), 0.2, soft=3)
+        c.fill(circle(kx, h / 2, r - 10), WHITE)
+        return c
+    return make
+
+
+p_switch_on = switch(GREEN, GREEN_LIP, True)
+p_switch_off = switch(GREY, GREY_LIP, False)
 
 
 def p_plate_dark():
@@ -582,7 +601,8 @@ PICTURES = {
     "toggle_vibe_on": p_vibe_on, "toggle_vibe_off": p_vibe_off,
     "ribbon_red": p_ribbon_red, "ribbon_slate": p_ribbon_slate, "ribbon_blue": p_ribbon_blue,
     "bar_frame": p_bar_frame, "bar_fill": p_bar_fill,
-    "panel_settings": p_panel_settings, "panel_offline": p_panel_offline,
+    "panel_settings": p_panel_settings, "panel_offline": p_panel_offline, "panel_consent": p_panel_consent,
+    "switch_on": p_switch_on, "switch_off": p_switch_off,
     "plate_dark": p_plate_dark, "plate_stage": p_plate_stage, "plate_coin": p_plate_coin,
     "curtain": p_curtain,
     "letter_fill": p_letter_fill, "letter_drops": p_letter_drops,

@@ -19,6 +19,9 @@ public sealed class ApproveTrackingButton : Component
 
     protected override void OnStart() => OnCheckDisplay();
 
+    // The settings panel opens it again later; the choice may have changed meanwhile (a launch address).
+    protected override void OnEnable() => OnCheckDisplay();
+
     protected override void OnApplicationPause(bool paused) => OnCheckDisplay();
 
     public void OnCheckDisplay()
