@@ -16,7 +16,7 @@ internal sealed class MainThreadContext : SynchronizationContext, IEngineSystem
 
     MainThreadContext(EngineContext owner) => _owner = owner;
 
-    public static MainThreadContext For(EngineContext ctx) => ctx.GetOrAddSystem(() => new MainThreadContext(ctx));
+    internal static MainThreadContext For(EngineContext ctx) => ctx.GetOrAddSystem(() => new MainThreadContext(ctx));
 
     public int Order => -90;
 
@@ -32,7 +32,7 @@ internal sealed class MainThreadContext : SynchronizationContext, IEngineSystem
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>A task that completes on the main thread once this many real seconds have passed.</summary>
-    public Task Delay(double seconds)
+    internal Task Delay(double seconds)
     {
         var done = new TaskCompletionSource();
         _delays.Add((_owner.RealtimeSinceStartup + Math.Max(0, seconds), done));

@@ -28,6 +28,8 @@ public sealed class Launcher
     {
         try
         {
+            // Whoever called, the flow and its ending run in the game's frames.
+            await Awaitable.MainThread();
             await Initialize();
         }
         catch (Exception e)

@@ -146,7 +146,7 @@ public sealed class PrivacyTrackingConsent : IPrivacyTrackingConsent
         try
         {
             var start = tool.Init(optIn);
-            if (await Task.WhenAny(start, Awaitable.WaitForSecondsRealtime(ToolStartLimitSec)) != start)
+            if (await Task.WhenAny(start, Awaitable.WaitForSecondsRealtime(ToolStartLimitSec).AsTask()) != start)
             {
                 Log.Warning($"PrivacyTrackingConsent: {name} has not started after {ToolStartLimitSec:0} s; the launch goes on without it");
                 return;
