@@ -23,6 +23,13 @@ public sealed class CommandLine
     public global::Services.Ads.AdFaults AdFaults { get; private set; } = global::Services.Ads.AdFaults.None;
     public bool AdsDebug { get; private set; }
 
+    /// <summary>The tarsk:// address the program was opened with (a link, or xdg-open), or null.</summary>
+    public string? LaunchAddress { get; private set; }
+
+    public bool InstallDesktopEntry { get; private set; }
+
+    public const string Scheme = "tarsk";
+
     /// <summary>verify-stages: how many seeds each stage is played under.</summary>
     public int Seeds { get; private set; } = 3;
 
@@ -43,6 +50,9 @@ public sealed class CommandLine
 
         usage:
           tarsk [options]                 play in a window
+          tarsk [options] tarsk://…       play, opened through a link (tarsk://open?optout=1 opts out of
+                                          tracking); with the game already running, hand it the link and exit
+          tarsk --install-desktop-entry   make tarsk:// links open this program (an XDG desktop entry)
           tarsk verify-stages [options]   play every stage headless with its reference solution
           tarsk soak N [--seed S]         long play headless: N stage transitions, live objects and memory measured
           tarsk --help                    this text
@@ -78,7 +88,7 @@ public sealed class CommandLine
         Every failure prints one line starting with "tarsk:" and exits with 2 (bad input, missing file) or 1.
         """;
 
-    static readonly string[] EverySwitch = ["--development", "--data-dir", "--assets", "-h", "--help"];
+    static readonly string[] EverySwitch = ["--development", "--data-dir", "--assets", "-h", "--help", "--install-desktop-entry"];
     static readonly string[] WindowSwitches = ["--scene", "--frames", "--screenshot", "--autoplay", "--seed", "--services", "--window"];
     static readonly string[] VerifySwitches = ["--seeds", "--stage", "--fps"];
 
@@ -129,8 +139,17 @@ public sealed class CommandLine
                     catch (FormatException e) { throw new UsageException(e.Message); }
                     break;
                 case "--ads-debug": cl.AdsDebug = true; break;
+                case "--install-desktop-entry": cl.InstallDesktopEntry = true; break;
                 default:
                     if (a.StartsWith('-')) throw new UsageException($"unknown option {a} (see tarsk --help)");
+                    if (a.StartsWith(Scheme + ":", StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (cl.LaunchAddress is not null) throw new UsageException("one launch address at most");
+                        if (System.Text.Encoding.UTF8.GetByteCount(a) > SingleInstance.MaxAddressBytes)
+                            throw new UsageException($"the launch address is longer than {SingleInstance.MaxAddressBytes / 1024} KB");
+                        cl.LaunchAddress = a;
+                        break;
+                    }
                     if (cl.Command == SoakCommand && cl.Soak is null)
                     {
                         cl.Soak = ParseNumber("soak", a, 1, 1_000_000);
@@ -142,6 +161,8 @@ public sealed class CommandLine
             }
         }
         if (cl.Help) return cl;
+        if (cl.LaunchAddress is not null && cl.Command is not null)
+            throw new UsageException($"a launch address opens the windowed game, not {cl.Command}");
         if (cl.Command is not (null or VerifyStagesCommand or SoakCommand))
             throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)");
         if (cl.Command == SoakCommand && cl.Soak is null)

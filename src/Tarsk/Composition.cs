@@ -28,6 +28,7 @@ public static class Composition
         DevelopmentBuild = cl.Development,
         RandomSeed = cl.Seed,
         UrlOpener = new DesktopUrlOpener(),
+        LaunchAddress = cl.LaunchAddress ?? "",
         Version = typeof(Composition).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
     };
 

@@ -9,6 +9,7 @@ try
         Console.WriteLine(CommandLine.Usage);
         return 0;
     }
+    if (cl.InstallDesktopEntry) return DesktopEntry.Install(cl, Console.Out);
     return cl.Command switch
     {
         CommandLine.VerifyStagesCommand => Tarsk.Commands.VerifyStages.Run(cl, Composition.FindAssets(cl), Console.Out),

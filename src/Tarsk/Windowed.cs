@@ -18,6 +18,14 @@ public static class Windowed
         var screenshot = cl.Screenshot is { } path ? Check.Screenshot(path) : null;
 
         void Report(string message) => Console.Error.WriteLine($"tarsk: {message}");
+        // A person's play (not a scripted run) is the one game of its data folder.
+        var handedOff = false;
+        using var instance = cl.Frames is null && cl.Autoplay is null ? OneGame(engine.DataPath, cl.LaunchAddress ?? "", Report, out handedOff) : null;
+        if (handedOff)
+        {
+            Console.WriteLine("tarsk: the game is running already and has the address now");
+            return 0;
+        }
         AutoplayDriver? driver = null;
         var options = new RaylibRunOptions
         {
@@ -35,6 +43,7 @@ public static class Windowed
         {
             Composition.Setup(services);
             Composition.SetupServices(ctx, cl);
+            instance?.OnAddress(ctx.App.ReportReopened);
             if (cl.Autoplay is { } stage)
                 driver = AutoplayDriver.Install(ctx, stage, cl.Frames is null ? screenshot : null, Report);
         });
@@ -53,6 +62,17 @@ public static class Windowed
             default:
                 return 0; // a frame count ends the run wherever the play is
         }
+    }
+
+    /// <summary>Hands the address to the game running on this data folder, or becomes that game.</summary>
+    static SingleInstance? OneGame(string dataFolder, string address, Action<string> report, out bool handedOff)
+    {
+        handedOff = SingleInstance.TryHandOff(dataFolder, address);
+        if (handedOff) return null;
+        if (SingleInstance.Listen(dataFolder, report) is { } mine) return mine;
+        // Another launch took the place a moment ago: it is the running game now.
+        handedOff = SingleInstance.TryHandOff(dataFolder, address);
+        return null;
     }
 
     static string Attempts(int n) => n == 1 ? "first attempt" : $"attempt {n}";

@@ -36,6 +36,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("soak 0", "soak needs a whole number from 1 to 1000000, not 0")]
     [InlineData("soak 5 --frames 3", "--frames belongs to the windowed game, not soak (see tarsk --help)")]
     [InlineData("--autoplay", "--autoplay needs a value")]
+    [InlineData("verify-stages tarsk://open?optout=1", "a launch address opens the windowed game, not verify-stages")]
+    [InlineData("tarsk://a tarsk://b", "one launch address at most")]
     public void Bad_input_is_one_line_and_exit_2(string args, string message)
     {
         var (code, _, error) = _run.Start(Split(args));
@@ -64,7 +66,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         foreach (var name in new[] { "--development", "--data-dir", "--assets", "--scene", "--frames", "--screenshot", "--autoplay", "--seed ",
-                     "--seeds", "--stage", "--fps", "verify-stages", "soak" })
+                     "--seeds", "--stage", "--fps", "verify-stages", "soak", "tarsk://", "--install-desktop-entry" })
             Assert.Contains(name, output);
         foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "options for soak:" })
             Assert.Contains("\n\n" + section, output.ReplaceLineEndings("\n"));
