@@ -49,66 +49,10 @@ public sealed class LaunchAddressTests : IDisposable
     public void Exec_arguments_are_quoted_as_desktop_entries_read_them(string arg, string quoted) =>
         Assert.Equal(quoted, DesktopEntry.Quote(arg));
 
-    /// <summary>The game in a window under Xvfb, a development build so its log lines reach stdout.</summary>
-    sealed class RunningGame : IDisposable
-    {
-        readonly Process _xvfb;
-        readonly List<string> _lines = new();
-        readonly SemaphoreSlim _newLine = new(0);
-
-        public RunningGame(string dataDir)
-        {
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", Path.Combine(AppContext.BaseDirectory, "tarsk"), "--development", "--window", "300x534" }) psi.ArgumentList.Add(a);
-            psi.Environment["TARSK_DATA_DIR"] = dataDir;
-            psi.Environment["TARSK_SERVICES_URL"] = "http://127.0.0.1:9/";
-            psi.Environment.Remove("TARSK_ASSETS");
-            _xvfb = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (CI installs the xvfb package)");
-            _xvfb.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (_lines) _lines.Add(e.Data);
-                _newLine.Release();
-            };
-            _xvfb.ErrorDataReceived += (_, _) => { };
-            _xvfb.BeginOutputReadLine();
-            _xvfb.BeginErrorReadLine();
-        }
-
-        /// <summary>Waits for a line of the game's log (each new line wakes it); fails after a minute with what came.</summary>
-        public void WaitFor(string line)
-        {
-            var deadline = DateTime.UtcNow.AddMinutes(1);
-            while (true)
-            {
-                lock (_lines)
-                    if (_lines.Contains(line)) return;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !_newLine.Wait(left))
-                {
-                    lock (_lines) throw new TimeoutException($"no \"{line}\" from the game; it said: {string.Join(" | ", _lines.TakeLast(20))}");
-                }
-            }
-        }
-
-        /// <summary>Ends the game as a crash would, leaving its socket behind.</summary>
-        public void Kill()
-        {
-            _xvfb.Kill(entireProcessTree: true);
-            _xvfb.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_xvfb.HasExited) Kill();
-            _xvfb.Dispose();
-        }
-    }
-
     [Fact]
     public void A_second_launch_hands_its_address_to_the_running_game_and_a_killed_games_socket_blocks_nothing()
     {
-        using (var game = new RunningGame(_run.DataDir))
+        using (var game = new RunningGame(_run.DataDir, "http://127.0.0.1:9/"))
         {
             game.WaitFor("#QVL : MediationOptIn");
             var (code, output, error) = _run.Start(["tarsk://open?optout=1"]);
