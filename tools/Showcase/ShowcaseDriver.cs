@@ -14,7 +14,7 @@ namespace Showcase;
 /// </summary>
 public sealed class ShowcaseDriver : Component
 {
-    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "play", "clear", "gameover", "offline", "curtain", "hint", "progress"];
+    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "settings-tracking", "play", "clear", "gameover", "offline", "curtain", "hint", "progress"];
 
     public string Shot = "title";
     public float CurtainThreshold = 0.5f;
@@ -64,6 +64,12 @@ public sealed class ShowcaseDriver : Component
                 outGame.Title(true);
                 break;
             case "settings":
+                outGame.TitleController.OnClickSettings();
+                break;
+            case "settings-tracking":
+                // a player who was asked about tracking, and refused
+                QV.PTT.PrivacyTrackingConsentPrefs.ActivateConsentDialogShown();
+                QV.PTT.PrivacyTrackingConsentPrefs.DisapproveTracking();
                 outGame.TitleController.OnClickSettings();
                 break;
             case "settings-off":

@@ -11,10 +11,14 @@ public sealed class AttSceneManager : LauncherBase
     [SerializeField] string _NextSceneName = SceneNames.Root;
     [SerializeField] UILaunchIndicator? _mIndicator = null;
 
-    protected override void OnCreate()
+    bool _mDone;
+
+    protected override void OnCreate() => Initialize();
+
+    // Connecting while the server is asked; not while the player reads the question.
+    protected override void OnUpdate()
     {
-        if (_mIndicator is not null) _mIndicator.Waiting = true;
-        Initialize();
+        if (_mIndicator is not null) _mIndicator.Waiting = !_mDone && SceneManager.FindFirst<DefaultDialog>() is null;
     }
 
     protected override IAtt GetAtt() => new MediationAtt();
@@ -28,6 +32,7 @@ public sealed class AttSceneManager : LauncherBase
 
     protected override void OnInitialized()
     {
+        _mDone = true;
         if (IsDestroyed) return;
         SceneManager.LoadScene(_NextSceneName);
     }

@@ -445,7 +445,7 @@ def panel(w, h):
 
 p_panel_settings = panel(1160, 1440)
 p_panel_offline = panel(1180, 880)
-p_panel_consent = panel(1280, 1680)
+p_panel_consent = panel(1280, 1440)
 
 
 def switch(face, lip, on):
