@@ -30,14 +30,27 @@ public sealed class ConsentKillTests : IAsyncLifetime
         Directory.Delete(_serverData, true);
     }
 
+    /// <summary>Where the dialog's disagree button lies in a window of this size, from the dialog laid out headless.</summary>
+    static (int X, int Y) DisagreeInWindow(int width, int height)
+    {
+        using var host = new Engine.Testing.HeadlessHost(new Engine.EngineOptions { LogToFile = false });
+        Engine.Content.ContentTypes.Register(typeof(QV.QVL.DefaultDialog).Assembly);
+        host.Context.Screen.SetSize(width, height);
+        var dialog = Engine.Component.Instantiate(Engine.Resources.Load("Privacy/ConsentDialog")!);
+        host.Step(2);
+        var button = dialog.Transform.Find("Panel/DisagreeButton")!.SceneObject.GetComponent<Engine.UI.Graphic>()!;
+        var at = button.Layout.ScreenBounds.Center;
+        return ((int)at.X, height - (int)at.Y);
+    }
+
     [Fact]
     public void A_refusal_given_in_the_dialog_survives_a_kill_right_after_it()
     {
         using (var game = new RunningGame(_run.DataDir, _server.BaseAddress.ToString()))
         {
             game.WaitFor("ConsentDialogPresenter: the consent dialog is open");
-            // Disagree sits left of the middle near the dialog's foot: design (235, 998) of 750 x 1334, in a 300 x 534 window.
-            game.Click(94, 400);
+            var (x, y) = DisagreeInWindow(300, 534);
+            game.Click(x, y);
             game.WaitFor("#QVL : SocialOptOut");
             game.Kill();
         }
