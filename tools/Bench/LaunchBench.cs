@@ -21,22 +21,12 @@ public sealed class LaunchBench : IBenchmark
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        var serverData = Directory.CreateTempSubdirectory("tarsk-bench-services-");
-        var url = Refused(); // a free port for the server
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tarsk-services.dll"), "--urls", url.TrimEnd('/'), "--data", serverData.FullName, "--quiet" })
-            psi.ArgumentList.Add(a);
         // The server runs as it does on a player's machine: its own process, started before the game.
-        using var server = Process.Start(psi) ?? throw new InvalidOperationException("tarsk-services did not start");
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("tarsk-services: " + e.Data); };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        var server = ServicesProcess.StartAsync(inFlight: 4).GetAwaiter().GetResult();
         try
         {
-            WaitForHealth(url, server);
-            Measure("local", url, output); // warms the code paths
-            Measure("local", url, output, print: true);
+            Measure("local", server.Url, output); // warms the code paths
+            Measure("local", server.Url, output, print: true);
             Measure("none", Refused(), output, print: true);
             using var silent = new TcpListener(IPAddress.Loopback, 0);
             silent.Start(64);
@@ -44,30 +34,9 @@ public sealed class LaunchBench : IBenchmark
         }
         finally
         {
-            server.Kill(entireProcessTree: true);
-            server.WaitForExit();
-            serverData.Delete(recursive: true);
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
-    }
-
-    static void WaitForHealth(string url, Process server)
-    {
-        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(5) };
-        var started = Stopwatch.StartNew();
-        while (true)
-        {
-            if (server.HasExited) throw new InvalidOperationException($"tarsk-services exited with {server.ExitCode}");
-            if (started.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("tarsk-services did not answer within 30 s");
-            try
-            {
-                if (http.GetAsync(url + "health").GetAwaiter().GetResult().StatusCode == HttpStatusCode.OK) return;
-            }
-            catch (HttpRequestException)
-            {
-            }
-            Thread.Sleep(5);
-        }
     }
 
     static string Refused()

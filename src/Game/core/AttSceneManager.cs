@@ -26,8 +26,10 @@ public sealed class AttSceneManager : LauncherBase
     protected override IPrivacyTrackingTool[] GetPrivacyTrackingTools() =>
     [
         new SocialPrivacyTrackingTool(),
+        new ProgressionAnalyticsPrivacyTrackingTool(),
         new AttributionPrivacyTrackingTool(),
         new MediationPrivacyTrackingTool(),
+        new EngineAnalyticsPrivacyTrackingTool(),
     ];
 
     protected override void OnInitialized()

@@ -3,9 +3,9 @@ using Engine;
 using Pemlib;
 
 /// <summary>
-/// The root scene holds the managers that live for the whole run. It sets up the display and the log, starts the
-/// remote-settings fetch, and once the settings count as loaded (at most 5 s) it handles the first launch, starts the
-/// ad manager with the pacing counts and opens the splash scene.
+/// The root scene holds the managers that live for the whole run. It sets up the display and the log, starts
+/// analytics and the remote-settings fetch, and once the settings count as loaded (at most 5 s) it handles the first
+/// launch, sends the launch events, starts the ad manager with the pacing counts and opens the splash scene.
 /// </summary>
 public sealed class RootSceneManager : Component
 {
@@ -29,17 +29,26 @@ public sealed class RootSceneManager : Component
             return;
         }
         settings.delegateDidLoad += DidLoad;
+        AnalyticsManager.I?.Setup();
         if (_mIndicator is not null) _mIndicator.Waiting = !settings.DidLoaded;
         settings.Setup();
     }
 
     void DidLoad()
     {
+        var analytics = AnalyticsManager.I;
         if (UserDataHelper.IsFirstLaunch)
         {
             PlayingDataManager.I.IsFirstLaunch = true;
             UserDataHelper.IsFirstLaunch = false;
+            analytics?.SendEvent(AnalyticsEventKey.DlVersion, AnalyticsParamKey.DlVersion, Application.Version);
             UserDataHelper.SetDlVersion(Application.Version);
+        }
+        if (RemoteSettingsManager.I is { } settings)
+        {
+            var sent = settings.GetSendAnalyticsSettings();
+            analytics?.SendEvent(AnalyticsEventKey.RemoteSetting, sent.Keys.ToArray(), sent.Values.ToArray());
+            ProgressionAnalyticsHelper.AddCustomDimension(settings.GetTestName(), AnalyticsManager.kCustomDimensionType.ABTestName);
         }
         InitializeSdk();
         _mNeedChangeScene = true;

@@ -82,23 +82,29 @@ public class LaunchSceneTests
     }
 
     [Fact]
-    public void Only_the_first_launch_counts_as_first_and_an_interrupted_one_still_does()
+    public void Only_the_first_launch_sends_dl_version_every_launch_sends_remote_setting_and_an_interrupted_one_counts_for_nothing()
     {
         var data = Directory.CreateTempSubdirectory("tarsk-launch-").FullName;
         try
         {
-            bool Launch(int frames)
+            (bool First, string[] Events) Launch(int frames)
             {
                 using var host = Host(dataDir: data);
                 AppConfigReader.OverrideServicesUrl(ServicesServer.Unreachable());
                 host.LoadScene(SceneNames.Root);
                 host.Step(frames);
-                return PlayingDataManager.I.IsFirstLaunch;
+                var sent = host.Logs.Select(l => l.Message).Where(m => m.StartsWith("AnalyticsManager ==== SendEvent: ", StringComparison.Ordinal)).ToArray();
+                return (PlayingDataManager.I.IsFirstLaunch, sent);
             }
-            // Killed before the settings count as loaded: nothing was cleared, so the next launch is still the first.
-            Assert.False(Launch(60));
-            Assert.True(Launch(330));
-            Assert.False(Launch(330));
+            // Killed before the settings count as loaded: nothing was cleared or sent, so the next launch is still the first.
+            Assert.Equal((false, 0), Launch(60) is var early ? (early.First, early.Events.Length) : default);
+            var first = Launch(330);
+            Assert.True(first.First);
+            Assert.Equal([$"AnalyticsManager ==== SendEvent: dl_version/dl_version/{new EngineOptions().Version}",
+                "AnalyticsManager ==== SendEvent: remote_setting/ sheet_name:dev/ test_name:none"], first.Events);
+            var second = Launch(330);
+            Assert.False(second.First);
+            Assert.Equal(["AnalyticsManager ==== SendEvent: remote_setting/ sheet_name:dev/ test_name:none"], second.Events);
         }
         finally
         {

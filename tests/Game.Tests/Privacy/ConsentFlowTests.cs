@@ -52,7 +52,7 @@ public class ConsentFlowTests(ServicesServer services) : IClassFixture<ServicesS
             Assert.Equal(agree, PrivacyTrackingConsentPrefs.TrackingApproved());
             Assert.True(PrivacyTrackingConsentPrefs.ConsentDialogShown());
             var words = ToolWords();
-            Assert.Equal(["Social", "Attribution", "Mediation"], words.Where(w => w is "Social" or "Attribution" or "Mediation"));
+            Assert.Equal(["Social", "ProgressionAnalytics", "Attribution", "Mediation", "EngineAnalytics"], words);
             Assert.Equal(words.Select(w => $"#QVL : {w}{(agree ? "OptIn" : "OptOut")}").Order(), ConsentSupport.Qvl(host).Order());
 
             var sdk = AdMediation.Current;
@@ -75,6 +75,14 @@ public class ConsentFlowTests(ServicesServer services) : IClassFixture<ServicesS
                 Assert.Null(ping);
                 Assert.Equal(pingsBefore, AttributionPings());
             }
+
+            // On to the play scene: the launch events are collected and delivered only when agreed.
+            host.RunUntilAnswered(() => SceneManager.GetSceneByName(SceneNames.Play) is not null, 200, "play scene");
+            var transport = Pemlib.AnalyticsServices.Transport;
+            host.RunUntilAnswered(() => transport.Queue!.Count == 0 && !transport.Uploader!.Sending, 600, "queue delivered");
+            var arrived = services.Server.Analytics.Events(transport.InstallId).Select(e => e.Name).ToList();
+            if (agree) Assert.Contains("remote_setting", arrived);
+            else Assert.Empty(arrived);
             Assert.Empty(host.Errors);
         }
         finally
