@@ -48,7 +48,7 @@ public sealed class ConsentKillTests : IAsyncLifetime
     {
         using (var game = new RunningGame(_run.DataDir, _server.BaseAddress.ToString()))
         {
-            game.WaitFor("ConsentDialogPresenter: the consent dialog is open");
+            game.WaitFor("DefaultDialog: the consent dialog is open");
             var (x, y) = DisagreeInWindow(300, 534);
             game.Click(x, y);
             game.WaitFor("#QVL : SocialOptOut");

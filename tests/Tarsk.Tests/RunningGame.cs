@@ -60,12 +60,17 @@ sealed class RunningGame : IDisposable
         }
     }
 
-    /// <summary>A click at window pixels (origin top left).</summary>
+    /// <summary>A click at window pixels (origin top left): the pointer moves there first, as a hand would.</summary>
     public void Click(int x, int y)
     {
+        XDoTool("search", "--sync", "--name", "^Tarsk$", "mousemove", "--window", "%1", x.ToString(), y.ToString());
+        XDoTool("click", "1");
+    }
+
+    void XDoTool(params string[] args)
+    {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--sync", "--name", "^Tarsk$", "mousemove", "--window", "%1", x.ToString(), y.ToString(), "click", "1" })
-            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in _x) psi.Environment[k] = v;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (CI installs it)");
         if (!p.WaitForExit(Guard) || p.ExitCode != 0) throw new InvalidOperationException($"xdotool failed: {p.StandardError.ReadToEnd()}");

@@ -27,7 +27,6 @@ public sealed class ConsentDialogPresenter
             return true;
         }
         dialog.SetText(text, developerText);
-        Log.Info("ConsentDialogPresenter: the consent dialog is open");
         return await dialog.WaitConsent();
     }
 }

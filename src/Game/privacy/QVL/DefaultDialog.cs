@@ -14,6 +14,7 @@ public sealed class DefaultDialog : Component, IDialog
 
     bool _isSelected;
     bool _isAgree;
+    bool _mSaidOpen;
     [SerializeField] Text? _messageText = null;
     [SerializeField] Text? _developerText = null;
     [SerializeField] Text? _disagreeText = null;
@@ -25,6 +26,14 @@ public sealed class DefaultDialog : Component, IDialog
     {
         _agreeButton?.OnClick.AddListener(OnAgree);
         _disagreeButton?.OnClick.AddListener(OnDisagree);
+    }
+
+    // Laid out by now and drawn at the end of this frame: from here a press can land on the buttons.
+    protected override void OnUpdate()
+    {
+        if (_mSaidOpen) return;
+        _mSaidOpen = true;
+        Log.Info("DefaultDialog: the consent dialog is open");
     }
 
     public void SetText(string messageText, string developerText)
