@@ -60,9 +60,15 @@ public static class DesktopEntry
         return string.Join(' ', args.Select(Quote)) + " %u";
     }
 
-    /// <summary>An argument of an Exec key: quoted, with the characters the desktop entry format reserves escaped.</summary>
+    const string Reserved = " \t\n\"'\\><~|&;$*?#()`";
+
+    /// <summary>
+    /// An argument of an Exec key: as it is when it has no reserved character (xdg-open's own reader takes only
+    /// that), otherwise quoted with the reserved characters escaped.
+    /// </summary>
     public static string Quote(string arg)
     {
+        if (arg.Length > 0 && arg.IndexOfAny(Reserved.ToCharArray()) < 0) return arg.Replace("%", "%%", StringComparison.Ordinal);
         var b = new StringBuilder("\"");
         foreach (var c in arg)
         {

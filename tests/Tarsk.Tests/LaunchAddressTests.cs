@@ -34,7 +34,7 @@ public sealed class LaunchAddressTests : IDisposable
         var entry = File.ReadAllText(Path.Combine(home, "data", "applications", "tarsk.desktop"));
         Assert.Contains("\nMimeType=x-scheme-handler/tarsk;\n", entry);
         var exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal));
-        Assert.Equal($"Exec=\"{Path.Combine(AppContext.BaseDirectory, "tarsk")}\" \"--data-dir\" \"{Path.Combine(_run.DataDir, "my data")}\" %u", exec);
+        Assert.Equal($"Exec={Path.Combine(AppContext.BaseDirectory, "tarsk")} --data-dir \"{Path.Combine(_run.DataDir, "my data")}\" %u", exec);
         var defaults = File.ReadAllLines(Path.Combine(config, "mimeapps.list"));
         Assert.Contains("x-scheme-handler/tarsk=tarsk.desktop", defaults);
         Assert.Contains("text/html=browser.desktop", defaults);
@@ -43,7 +43,8 @@ public sealed class LaunchAddressTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/opt/tarsk/tarsk", "\"/opt/tarsk/tarsk\"")]
+    [InlineData("/opt/tarsk/tarsk", "/opt/tarsk/tarsk")]
+    [InlineData("/opt/100%", "/opt/100%%")]
     [InlineData("/home/a b/100%/$x\"`", "\"/home/a b/100%%/\\\\$x\\\\\"\\\\`\"")]
     [InlineData("C:\\games", "\"C:\\\\\\\\games\"")]
     public void Exec_arguments_are_quoted_as_desktop_entries_read_them(string arg, string quoted) =>
