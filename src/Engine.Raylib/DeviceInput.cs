@@ -16,10 +16,18 @@ internal sealed class DeviceInput : IDisposable
     static readonly (Key, KeyboardKey)[] Keys =
     [
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Enter, KeyboardKey.KpEnter),
         (Key.Backspace, KeyboardKey.Backspace), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
-        (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.F3, KeyboardKey.F3), (Key.F5, KeyboardKey.F5), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Control, KeyboardKey.LeftControl), (Key.Control, KeyboardKey.RightControl),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
+        (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.G, KeyboardKey.G), (Key.P, KeyboardKey.P),
+        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
     ];
+    readonly HashSet<Key> _held = [];
 
     readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
     readonly HashSet<KeyboardKey> _pressed = [];
@@ -34,11 +42,20 @@ internal sealed class DeviceInput : IDisposable
         _pressed.Clear();
         for (int k; (k = RL.GetKeyPressed()) != 0;)
             _pressed.Add((KeyboardKey)k);
+        // A key of the engine may stand for two of the keyboard's (either Control): held when either is.
+        _held.Clear();
         foreach (var (key, rk) in Keys)
         {
             if (_pressed.Contains(rk)) input.PressKey(key);
-            input.SetKey(key, RL.IsKeyDown(rk));
+            if (RL.IsKeyDown(rk)) _held.Add(key);
         }
+        foreach (var (key, _) in Keys)
+            input.SetKey(key, _held.Contains(key));
+        // Raylib's queue of typed characters: what a text field shows.
+        var typed = new System.Text.StringBuilder();
+        for (int c; (c = RL.GetCharPressed()) != 0;)
+            if (c is <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) input.AddTypedText(typed.ToString());
 
         Vector2 window;
         bool down;

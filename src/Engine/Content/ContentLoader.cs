@@ -34,9 +34,13 @@ internal sealed class ContentLoader : IReferenceScope
     }
 
     /// <summary>A template file: one object entry. Returns the detached root.</summary>
-    public static SceneObject LoadTemplate(ResourceCache cache, string fullPath, string file, string templatePath)
+    public static SceneObject LoadTemplate(ResourceCache cache, string fullPath, string file, string templatePath) =>
+        LoadTemplateText(cache, ReadFile(fullPath, file), file, templatePath);
+
+    /// <summary>A template from text that is not (or not yet) in its file, e.g. a stage being edited.</summary>
+    public static SceneObject LoadTemplateText(ResourceCache cache, string text, string file, string templatePath)
     {
-        using var doc = Parse(fullPath, file);
+        using var doc = ParseText(text, file);
         var loader = new ContentLoader(cache, file, templatePath);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, null, null, "a template file is one object: {\"name\": ..., \"components\": [...], \"children\": [...]}");
@@ -63,14 +67,19 @@ internal sealed class ContentLoader : IReferenceScope
         return loader._roots;
     }
 
-    static JsonDocument Parse(string fullPath, string file)
+    static JsonDocument Parse(string fullPath, string file) => ParseText(ReadFile(fullPath, file), file);
+
+    static string ReadFile(string fullPath, string file)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
+        try { return File.ReadAllText(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, null, null, $"cannot read the file: {e.Message}", e);
         }
+    }
+
+    static JsonDocument ParseText(string text, string file)
+    {
         try { return JsonDocument.Parse(text, JsonOptions); }
         catch (JsonException e)
         {

@@ -22,9 +22,10 @@ internal sealed class ResourceCache
     {
         var file = $"Resources/{path}.json";
         if (ResourcePaths.Problem(path) is { } problem) throw new ContentException(file, null, null, problem);
-        if (_templates.TryGetValue(path, out var cached)) return cached;
+        // Before the cache: text standing in for a cached template may not contain that template.
         if (_loading.Contains(path))
             throw new ContentException(file, null, null, $"template cycle: {string.Join(" -> ", _loading.SkipWhile(p => p != path))} -> {path}");
+        if (_templates.TryGetValue(path, out var cached)) return cached;
         var full = ResourcesFolder is null ? null : Path.Combine(ResourcesFolder, path + ".json");
         if (full is null || !File.Exists(full))
             throw new ContentException(file, null, null, AssetsRoot is null ? "no assets folder is set" : "no such template");
@@ -40,6 +41,31 @@ internal sealed class ResourceCache
             _loading.Remove(path);
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="text"/> the template at <paramref name="path"/> for this running game, in place of its file
+    /// (which need not exist), and returns its prototype; throws a ContentException when the text does not load, and
+    /// then keeps what was there before.
+    /// </summary>
+    public SceneObject PutTemplate(string path, string text)
+    {
+        var file = $"Resources/{path}.json";
+        if (ResourcePaths.Problem(path) is { } problem) throw new ContentException(file, null, null, problem);
+        _loading.Add(path);
+        try
+        {
+            var root = ContentLoader.LoadTemplateText(this, text, file, path);
+            _templates[path] = root;
+            return root;
+        }
+        finally
+        {
+            _loading.Remove(path);
+        }
+    }
+
+    /// <summary>Forgets one cached template, so the next load reads its file again.</summary>
+    public void Forget(string path) => _templates.Remove(path);
 
     /// <summary>An asset of <paramref name="type"/> by resource path, made by its registered loader; null with the reason.</summary>
     public object? GetAsset(Type type, string path, out string? error)

@@ -69,6 +69,16 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Uses <paramref name="json"/> as the template at <paramref name="path"/> from now on in this running game, instead of
+    /// its file (an editor's unsaved stage); returns the prototype. Throws a ContentException naming the object and field
+    /// when the text does not load, and then the template stays as it was.
+    /// </summary>
+    public static SceneObject LoadTemplateText(string path, string json) => ResourceCache.For(EngineContext.Current).PutTemplate(path, json);
+
+    /// <summary>Forgets the cached template at <paramref name="path"/>; the next load reads its file again.</summary>
+    public static void Forget(string path) => ResourceCache.For(EngineContext.Current).Forget(path);
+
     /// <summary>A template (T = SceneObject), a TextAsset, or an asset with a registered loader; null if none.</summary>
     public static T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
 

@@ -84,6 +84,9 @@ public sealed class ScreenState
         IsHeld = true;
     }
 
+    /// <summary>Lets the view follow the window again (its size stays until the window reports one).</summary>
+    public void ReleaseHold() => IsHeld = false;
+
     /// <summary>The size of the window's view; ignored while the size is held.</summary>
     public void SetSize(int width, int height)
     {

@@ -19,4 +19,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static float ScrollDelta => S.ScrollDelta;
+
+    /// <summary>The characters typed since the last frame.</summary>
+    public static string InputString => S.TypedText;
 }

@@ -7,8 +7,12 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen; positions in pixels with the origin at the bottom-left corner.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, float DeltaTime = 0f);
 
-/// <summary>Keys the desktop program reads.</summary>
-public enum Key { None, Escape, Space, Enter, Backspace, F1, F2, F3, F11, F12, R, S, D }
+/// <summary>Keys the desktop programs read (the game and the stage editor). Control and Shift stand for either key of the pair.</summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Backspace, F1, F2, F3, F11, F12, R, S, D,
+    F5, Control, Shift, Delete, Tab, Left, Right, Up, Down, Z, Y, G, P, Q, E,
+}
 
 /// <summary>
 /// The pointer and keys of this frame. The backend (or the test host) says where the pointer is and whether its
@@ -38,6 +42,10 @@ public sealed class InputState
     public bool MouseReleasedThisFrame { get; private set; }
     public float ScrollDelta { get; private set; }
     float _scrollNext;
+    readonly System.Text.StringBuilder _typedNext = new();
+
+    /// <summary>The characters typed since the last frame, in order (no control characters: Enter and Backspace are keys).</summary>
+    public string TypedText { get; private set; } = "";
 
     /// <summary>Where the pointer was last reported and whether its button was held then (ahead of this frame's state).</summary>
     public Vector2 ReportedPosition => _reportedPosition;
@@ -76,6 +84,13 @@ public sealed class InputState
     }
 
     public void AddScroll(float delta) => _scrollNext += delta;
+
+    /// <summary>Text typed on the keyboard; it shows in <see cref="TypedText"/> next frame.</summary>
+    public void AddTypedText(string text)
+    {
+        foreach (var c in text)
+            if (!char.IsControl(c)) _typedNext.Append(c);
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -130,6 +145,8 @@ public sealed class InputState
         _keysPressedNext.Clear();
         ScrollDelta = _scrollNext;
         _scrollNext = 0f;
+        TypedText = _typedNext.ToString();
+        _typedNext.Clear();
         _wasDown = _down;
         _previousPosition = _position;
     }

@@ -54,4 +54,19 @@ public class InputStateTests
         host.Step();
         Assert.False(input.GetKeyDown(Key.F12));
     }
+
+    [Fact]
+    public void Typed_text_shows_for_one_frame_in_order_without_control_characters()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Context.Input;
+
+        input.AddTypedText("1.");
+        input.AddTypedText("5\b\n");
+        Assert.Equal("", input.TypedText);
+        host.Step();
+        Assert.Equal("1.5", input.TypedText);
+        host.Step();
+        Assert.Equal("", input.TypedText);
+    }
 }
