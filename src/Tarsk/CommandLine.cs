@@ -42,8 +42,12 @@ public sealed class CommandLine
     /// <summary>soak: how many stage transitions to play.</summary>
     public int? Soak { get; private set; }
 
+    /// <summary>edit: the stage to open (null: a new stage after the last one).</summary>
+    public int? EditStage { get; private set; }
+
     public const string VerifyStagesCommand = "verify-stages";
     public const string SoakCommand = "soak";
+    public const string EditCommand = "edit";
 
     public const string Usage = """
         tarsk — draw a line, pour the water, fill every glass.
@@ -55,6 +59,7 @@ public sealed class CommandLine
           tarsk --install-desktop-entry   make tarsk:// links open this program (an XDG desktop entry)
           tarsk verify-stages [options]   play every stage headless with its reference solution
           tarsk soak N [--seed S]         long play headless: N stage transitions, live objects and memory measured
+          tarsk edit [N]                  the stage editor in a window: stage N, or a new stage after the last one
           tarsk --help                    this text
 
         options for every command:
@@ -84,6 +89,11 @@ public sealed class CommandLine
         options for soak:
           --seed N              the seed of the mix of clears, retries and title returns (default 1)
 
+        options for edit:
+          --window WxH          open the editor's window at this size (default 1440x900)
+          --frames N            run N frames and exit (with --screenshot: save the last frame)
+          --screenshot FILE     save a PNG screenshot after --frames
+
         Without a display, windowed runs stop with a message; run them under xvfb-run, or use a headless command.
         Every failure prints one line starting with "tarsk:" and exits with 2 (bad input, missing file) or 1.
         """;
@@ -98,6 +108,7 @@ public sealed class CommandLine
         [""] = WindowSwitches,
         [VerifyStagesCommand] = VerifySwitches,
         [SoakCommand] = ["--seed"],
+        [EditCommand] = ["--window", "--frames", "--screenshot"],
     };
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -155,6 +166,11 @@ public sealed class CommandLine
                         cl.Soak = ParseNumber("soak", a, 1, 1_000_000);
                         break;
                     }
+                    if (cl.Command == EditCommand && cl.EditStage is null)
+                    {
+                        cl.EditStage = ParseNumber("edit", a, 1, 1_000_000);
+                        break;
+                    }
                     if (cl.Command is not null) throw new UsageException($"unexpected \"{a}\" after the command {cl.Command} (see tarsk --help)");
                     cl.Command = a;
                     break;
@@ -163,7 +179,7 @@ public sealed class CommandLine
         if (cl.Help) return cl;
         if (cl.LaunchAddress is not null && cl.Command is not null)
             throw new UsageException($"a launch address opens the windowed game, not {cl.Command}");
-        if (cl.Command is not (null or VerifyStagesCommand or SoakCommand))
+        if (cl.Command is not (null or VerifyStagesCommand or SoakCommand or EditCommand))
             throw new UsageException($"unknown command \"{cl.Command}\" (see tarsk --help)");
         if (cl.Command == SoakCommand && cl.Soak is null)
             throw new UsageException("soak needs the number of transitions (tarsk soak N)");

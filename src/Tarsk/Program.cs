@@ -14,6 +14,7 @@ try
     {
         CommandLine.VerifyStagesCommand => Tarsk.Commands.VerifyStages.Run(cl, Composition.FindAssets(cl), Console.Out),
         CommandLine.SoakCommand => Tarsk.Commands.Soak.Run(cl, Composition.FindAssets(cl), Console.Out),
+        CommandLine.EditCommand => Tarsk.Commands.Edit.Run(cl),
         _ => Windowed.Run(cl),
     };
 }
