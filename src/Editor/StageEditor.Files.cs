@@ -130,7 +130,7 @@ public sealed partial class StageEditor
             return;
         }
         _mScreen.Ask($"Stage {_mFiles.Stage} has unsaved changes.",
-            ("Save", () => { if (Save()) Close(); }),
+            (_mBackToGame ? "Save, go back" : "Save and quit", () => { if (Save()) Close(); }),
             ($"Drop, {(_mBackToGame ? "go back" : "quit")}", () =>
             {
                 _mSavedLayout = _mDocument?.Text;

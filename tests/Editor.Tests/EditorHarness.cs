@@ -17,13 +17,13 @@ sealed class EditorHarness : IDisposable
     public const int Width = 1440, Height = 900;
     readonly string _scratch;
 
-    public EditorHarness(int? stage = null, Action<string>? prepareAssets = null)
+    public EditorHarness(int? stage = null, Action<string>? prepareAssets = null, string? dataDir = null)
     {
         _scratch = Directory.CreateTempSubdirectory("tarsk-editor-test-").FullName;
         Assets = Path.Combine(_scratch, "assets");
         Copy(AssetLocator.Find(), Assets);
         prepareAssets?.Invoke(Assets);
-        Host = new HeadlessHost(new EngineOptions { AssetsRoot = Assets, LogToFile = false });
+        Host = new HeadlessHost(new EngineOptions { AssetsRoot = Assets, LogToFile = false, DataPath = dataDir ?? "" });
         Host.Context.MakeCurrent();
         Host.Context.Screen.SetSize(Width, Height);
         ContentTypes.Register(typeof(App.Core.GameManager).Assembly);

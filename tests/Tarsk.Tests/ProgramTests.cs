@@ -38,6 +38,11 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--autoplay", "--autoplay needs a value")]
     [InlineData("verify-stages tarsk://open?optout=1", "a launch address opens the windowed game, not verify-stages")]
     [InlineData("tarsk://a tarsk://b", "one launch address at most")]
+    [InlineData("edit 0", "edit needs a whole number from 1 to 1000000, not 0")]
+    [InlineData("edit two", "edit needs a whole number from 1 to 1000000, not \"two\"")]
+    [InlineData("edit 3 4", "unexpected \"4\" after the command edit (see tarsk --help)")]
+    [InlineData("edit --seeds 2", "--seeds belongs to verify-stages, not edit (see tarsk --help)")]
+    [InlineData("edit 3 --screenshot shot.png", "--screenshot needs --frames N for the editor")]
     public void Bad_input_is_one_line_and_exit_2(string args, string message)
     {
         var (code, _, error) = _run.Start(Split(args));
@@ -66,9 +71,9 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         foreach (var name in new[] { "--development", "--data-dir", "--assets", "--scene", "--frames", "--screenshot", "--autoplay", "--seed ",
-                     "--seeds", "--stage", "--fps", "verify-stages", "soak", "tarsk://", "--install-desktop-entry" })
+                     "--seeds", "--stage", "--fps", "verify-stages", "soak", "tarsk://", "--install-desktop-entry", "edit" })
             Assert.Contains(name, output);
-        foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "options for soak:" })
+        foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "options for soak:", "options for edit:" })
             Assert.Contains("\n\n" + section, output.ReplaceLineEndings("\n"));
     }
 }

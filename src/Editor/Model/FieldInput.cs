@@ -26,7 +26,7 @@ public static class FieldInput
             if (plain == typeof(string) || plain.IsEnum || plain == typeof(Color) || IsAsset(plain)) node = JsonTreeScalar.String(text);
             else if (IsList(plain)) node = TryJson("[" + text + "]");
         }
-        if (node is null) return new(null, $"{label}: \"{text}\" is not a value (numbers like 0.5, true or false, \"text\", [x, y])");
+        if (node is null) return new(null, $"{label}: \"{text}\" is not {Expected(type)}");
         if (type is null || MentionsReferences(type)) return new(node, null);
         try
         {
@@ -66,6 +66,17 @@ public static class FieldInput
         }
         var two = Parse(typed, typeof(Vector2), "scale");
         return two.Error is not null ? (null, "scale: one number or [x, y]") : (Read<Vector2>(two.Value!), null);
+    }
+
+    static string Expected(Type? type)
+    {
+        var t = type is null ? null : Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(Vector2)) return "two numbers such as 2.4, 0.25";
+        if (t == typeof(Vector3)) return "two or three numbers such as 1.5, -2";
+        if (t == typeof(bool)) return "true or false";
+        if (t is not null && (t.IsPrimitive || t == typeof(decimal))) return "a number";
+        if (t is not null && IsList(t)) return "a list such as [1, 2]";
+        return "a value of the content format (a number, true or false, \"text\", [1, 2])";
     }
 
     static T Read<T>(JsonTreeNode node)

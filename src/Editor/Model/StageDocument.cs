@@ -123,7 +123,8 @@ public sealed class StageDocument
             p[1] = JsonTreeScalar.Number(position.Y);
             return;
         }
-        part.SetPath(["transform", "position"], Numbers(position.X, position.Y, 0));
+        // An unwritten position is the origin: putting a part there again writes nothing.
+        if (position != Vector2.Zero) part.SetPath(["transform", "position"], Numbers(position.X, position.Y, 0));
     }
 
     /// <summary>Turns a part about z; a file that writes the rotation as [x, y, z] keeps doing so.</summary>
@@ -135,7 +136,7 @@ public sealed class StageDocument
             r[2] = JsonTreeScalar.Number(degrees);
             return;
         }
-        part.SetPath(["transform", "rotation"], JsonTreeScalar.Number(degrees));
+        if (degrees != 0 || part.GetPath(["transform"])?.Has("rotation") == true) part.SetPath(["transform", "rotation"], JsonTreeScalar.Number(degrees));
     }
 
     /// <summary>Scales a part: one number while both axes are equal and the file wrote one, else [x, y] (z kept where written).</summary>
@@ -149,6 +150,7 @@ public sealed class StageDocument
             a[1] = JsonTreeScalar.Number(scale.Y);
             return;
         }
+        if (existing is null && scale == Vector2.One) return;
         part.SetPath(["transform", "scale"], scale.X == scale.Y ? JsonTreeScalar.Number(scale.X) : Numbers(scale.X, scale.Y));
     }
 
