@@ -146,6 +146,7 @@ public sealed partial class StageEditor
         if (_mMode == Mode.Play) EndPlayTest();
         EngineContext.Current.Time.TimeScale = 1;
         Window.Title = null;
+        if (Window.RequestedSize is not null) Window.RequestedSize = _mWindowBefore;
         Engine.Resources.Forget(_mFiles.LayoutResource);
         if (_mLeave is { } leave)
         {

@@ -40,6 +40,10 @@ public sealed partial class StageEditor : Component
     EditorScreen _mScreen = null!;
     string _mMessage = "";
     bool _mMessageIsError;
+    (int Width, int Height) _mWindowBefore;
+
+    /// <summary>The smallest view the panels and the stage fit in, and the size asked for when the window is smaller.</summary>
+    const int MinWidth = 1100, MinHeight = 700, WideWidth = 1440, WideHeight = 900;
 
     /// <summary>The stage being edited.</summary>
     public int StageNumber => _mFiles.Stage;
@@ -98,6 +102,10 @@ public sealed partial class StageEditor : Component
         BuildPlayBanner();
         EngineContext.Current.Time.TimeScale = 0;
         Window.Title = $"Tarsk stage editor: stage {files.Stage}";
+        // Opened from a phone-shaped game window, the editor asks for room for its panels; it gives the size back on leaving.
+        _mWindowBefore = (Engine.Screen.Width, Engine.Screen.Height);
+        if (Engine.Screen.Width < MinWidth || Engine.Screen.Height < MinHeight)
+            Window.RequestedSize = (Math.Max(Engine.Screen.Width, WideWidth), Math.Max(Engine.Screen.Height, WideHeight));
         LoadFiles();
         OfferRecovery();
     }

@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IBackend
     bool _focused = true;
     string? _title;
     CursorShape _cursor;
+    (int, int)? _requestedSize;
 
     /// <summary>The narrowest and widest view shapes (width / height); a window beyond them gets bars.</summary>
     const float MinViewAspect = 9f / 32f, MaxViewAspect = 32f / 9f;
@@ -246,11 +247,22 @@ public sealed class RaylibBackend : IBackend
     void ApplyWindowRequests(EngineContext context)
     {
         var window = context.GetService(static _ => new WindowState());
-        var title = window.Title ?? _options.Title;
+        // Null is the title the window opened with (raylib cannot take a null title).
+        var title = window.Title ?? _options.Title ?? _options.Engine.Product.Name;
         if (title != _title)
         {
             _title = title;
             RL.SetWindowTitle(title);
+        }
+        if (window.RequestedSize != _requestedSize)
+        {
+            _requestedSize = window.RequestedSize;
+            if (_requestedSize is var (w, h) && w >= 200 && h >= 356 && !RL.IsWindowFullscreen())
+            {
+                int monitor = RL.GetCurrentMonitor();
+                int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+                RL.SetWindowSize(mw > 0 ? Math.Min(w, mw) : w, mh > 0 ? Math.Min(h, mh) : h);
+            }
         }
         if (window.Cursor == _cursor)
             return;

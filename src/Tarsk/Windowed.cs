@@ -44,6 +44,8 @@ public static class Windowed
             Composition.Setup(services);
             Composition.SetupServices(ctx, cl);
             instance?.OnAddress(ctx.App.ReportReopened);
+            // A development build offers the stage editor from the debug panel.
+            if (cl.Development && cl.Autoplay is null) Tarsk.Editor.EditEntry.Install(assets);
             if (cl.Autoplay is { } stage)
                 driver = AutoplayDriver.Install(ctx, stage, cl.Frames is null ? screenshot : null, Report);
         });

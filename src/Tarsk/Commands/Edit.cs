@@ -34,6 +34,7 @@ public static class Edit
         return RaylibHost.Run(options, ctx =>
         {
             Composition.Setup();
+            Composition.SetupServices(ctx, cl);
             StageEditor.Open(assets, stage);
         });
     }

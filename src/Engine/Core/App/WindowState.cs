@@ -13,6 +13,12 @@ public sealed class WindowState
     public string? Title { get; set; }
 
     public CursorShape Cursor { get; set; }
+
+    /// <summary>
+    /// A window size in pixels the game asks for (a tool that needs a wide window), or null for none; applied once each
+    /// time it changes, and the person may resize the window again after.
+    /// </summary>
+    public (int Width, int Height)? RequestedSize { get; set; }
 }
 
 /// <summary>The window of the running game.</summary>
@@ -30,5 +36,12 @@ public static class Window
     {
         get => S.Cursor;
         set => S.Cursor = value;
+    }
+
+    /// <summary>A window size to ask for (see <see cref="WindowState.RequestedSize"/>).</summary>
+    public static (int Width, int Height)? RequestedSize
+    {
+        get => S.RequestedSize;
+        set => S.RequestedSize = value;
     }
 }
