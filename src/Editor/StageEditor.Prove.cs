@@ -13,6 +13,7 @@ public sealed partial class StageEditor
     public const int ProveSeeds = 5;
 
     ProveRun? _mProveRun;
+    bool _mProveTold;
     Text _mProveTitle = null!;
     SceneObject _mProveFill = null!;
     readonly List<Text> _mProveRows = new();
@@ -58,6 +59,7 @@ public sealed partial class StageEditor
             Say($"the solution cannot be played: {problem}", error: true);
             return null;
         }
+        _mProveTold = false;
         _mProveRun = ProveRun.Start(_mFiles, _mDocument.Text, _mSolution, Math.Min(seeds, ProveSeeds), parallel);
         Say($"proving stage {_mFiles.Stage} under {Math.Min(seeds, ProveSeeds)} seeds in the background");
         return _mProveRun;
@@ -98,9 +100,14 @@ public sealed partial class StageEditor
         }
         var done = seeds.Count(s => s.State == ProveRun.SeedState.Done);
         var cleared = seeds.Count(s => s.Cleared);
+        if (run.IsDone && !_mProveTold)
+        {
+            _mProveTold = true;
+            Say($"proved stage {run.Stage}: cleared under {cleared} of {seeds.Count} seeds", error: cleared < seeds.Count);
+        }
         _mProveSummary.Color = !run.IsDone ? Ui.Ink : cleared == seeds.Count ? Ui.GoodColor : Ui.ErrorColor;
         _mProveSummary.Value = !run.IsDone ? $"{done} of {seeds.Count} seeds played"
-            : cleared == seeds.Count ? $"cleared under all {seeds.Count} seeds" + (run.Scratch ? " (unsaved text: save to keep it)" : "")
+            : cleared == seeds.Count ? $"cleared under all {seeds.Count} seeds" + (Dirty ? " (not saved yet: Save keeps it)" : "")
             : $"cleared under {cleared} of {seeds.Count} seeds: a solution that needs a lucky seed is not one";
     }
 }

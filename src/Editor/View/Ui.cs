@@ -216,17 +216,33 @@ public sealed class UiField
         Show();
     }
 
+    /// <summary>How many characters fit across the field (the font is about half as wide as it is tall).</summary>
+    int Room
+    {
+        get
+        {
+            var width = Back.IsPlaced ? Back.Layout.LocalRect.Width : ((RectTransform)Object.Transform).LayoutRect.Width;
+            return width > 0 ? Math.Max(4, (int)((width - 12) / (Label.FontSize * 0.52f))) : 32;
+        }
+    }
+
     void Show()
     {
+        var room = Room;
         if (!Focused)
         {
-            Label.Value = _value;
+            // A long value (a list of references) ends in an ellipsis; the whole of it shows while it is edited.
+            Label.Value = _value.Length <= room ? _value : _value[..(room - 1)] + "…";
             Label.Color = ReadOnly ? Ui.Dim : Ui.Ink;
             return;
         }
         Label.Color = Ui.Ink;
         // All selected shows as a lit field: the first key typed replaces the text.
         Back.Color = _allSelected ? Color.FromHex("#2D5A9A") : Color.FromHex("#0E1117");
-        Label.Value = _allSelected ? _value : _value.Insert(_caret, "|");
+        var text = _allSelected ? _value : _value.Insert(_caret, "|");
+        // The part around the caret, when the text is wider than the field.
+        var caret = _allSelected ? text.Length : _caret;
+        var start = Math.Clamp(caret - room + 2, 0, Math.Max(0, text.Length - room));
+        Label.Value = text.Length <= room ? text : text.Substring(start, Math.Min(room, text.Length - start));
     }
 }
