@@ -65,27 +65,73 @@ public sealed partial class StageEditor
         _mList.Interactable = listed is null;
     }
 
+    const float PaletteTop = 38, PaletteRow = 30, HelpHeight = 118;
+
+    /// <summary>What the palette holds, top to bottom in two columns: group headings and part buttons, at their offsets.</summary>
+    readonly List<(SceneObject Object, float Top, int Column, bool Heading)> _mPaletteCells = new();
+    float _mPaletteScroll;
+    float _mLaidHeight = -1;
+
+    /// <summary>Lays the palette and the panel out again when the window's height changed.</summary>
+    void FollowWindow()
+    {
+        var height = ((RectTransform)_mScreen.Palette).LayoutRect.Height;
+        if (height == _mLaidHeight) return;
+        _mLaidHeight = height;
+        LayPalette();
+        LayRows();
+    }
+
     void BuildPalette()
     {
-        var top = 10f;
-        Ui.Label(Ui.Row(_mScreen.Palette, "Heading", top, 24, 8, 8).Transform, "Label", "Parts", 17);
-        top += 28;
+        Ui.Label(Ui.Row(_mScreen.Palette, "Heading", 10, 24, 8, 8).Transform, "Label", "Parts", 17);
+        var top = 0f;
+        var column = 0;
         string? group = null;
         foreach (var item in _mSettings.Palette)
         {
             if (item.Group != group)
             {
+                if (column == 1) top += PaletteRow;
                 group = item.Group;
-                Ui.Label(Ui.Row(_mScreen.Palette, "Group", top + 4, 20, 8, 8).Transform, "Label", group, 13, Ui.Dim);
+                column = 0;
+                var heading = Ui.Row(_mScreen.Palette, "Group", 0, 20, 8, 8);
+                Ui.Label(heading.Transform, "Label", group, 13, Ui.Dim);
+                _mPaletteCells.Add((heading, top + 4, 0, true));
                 top += 24;
             }
-            var button = new UiButton(Ui.Row(_mScreen.Palette, item.Label, top, 28, 10, 10), item.Label, () => StartPlacing(item));
+            var cell = Ui.Row(_mScreen.Palette, item.Label, 0, PaletteRow - 4);
+            var button = new UiButton(cell, item.Label, () => StartPlacing(item), 13);
             _mPaletteButtons.Add((button, item));
-            top += 32;
+            _mPaletteCells.Add((cell, top, column, false));
+            if (column == 1) top += PaletteRow;
+            column = 1 - column;
         }
-        var help = Ui.Rect(_mScreen.Palette, "Help", Vector2.Zero, new Vector2(1, 0), new Vector2(8, 8), new Vector2(-8, 200));
-        Ui.Label(help, "Click a part, then click in the frame (or drag it there).\nDrag parts to move them; the round handle turns, the square one scales.\nDel deletes, Ctrl+D copies, Ctrl+Z / Ctrl+Y undo and redo, arrows nudge, Q / E turn, wheel zooms, drag empty space to pan.",
+        var help = Ui.Rect(_mScreen.Palette, "Help", Vector2.Zero, new Vector2(1, 0), new Vector2(8, 6), new Vector2(-8, HelpHeight));
+        Ui.Fill(help, Ui.PanelColor, takesPointer: false);
+        Ui.Label(help, "Click a part, then click in the frame, or drag it there. Drag a part to move it; the round handle turns it, the square one scales it. Del deletes, Ctrl+D copies, Ctrl+Z / Ctrl+Y undo and redo, arrows nudge, Q / E turn, the wheel zooms, dragging empty space pans.",
             12, Ui.Dim, TextAnchor.LowerLeft);
+        LayPalette();
+    }
+
+    /// <summary>Places the palette's cells under its scroll offset; those outside its room are hidden.</summary>
+    void LayPalette()
+    {
+        var height = ((RectTransform)_mScreen.Palette).LayoutRect.Height;
+        var room = (height > 0 ? height : 600) - PaletteTop - HelpHeight - 4;
+        var content = _mPaletteCells.Count == 0 ? 0 : _mPaletteCells.Max(c => c.Top) + PaletteRow;
+        _mPaletteScroll = Math.Clamp(_mPaletteScroll, 0, Math.Max(0, content - room));
+        const float half = EditorScreen.PaletteWidth / 2;
+        foreach (var (obj, top, column, heading) in _mPaletteCells)
+        {
+            var y = PaletteTop + top - _mPaletteScroll;
+            var visible = y >= PaletteTop - 1 && y + (heading ? 20 : PaletteRow - 4) <= PaletteTop + room + 1;
+            obj.SetActive(visible);
+            if (!visible) continue;
+            if (heading) Ui.PlaceRow(obj, y, 20, 8, 8);
+            else Ui.Place(obj, new Vector2(0, 1), new Vector2(0, 1), new Vector2(column == 0 ? 8 : half + 3, -y - (PaletteRow - 4)),
+                new Vector2(column == 0 ? half - 3 : EditorScreen.PaletteWidth - 8, -y));
+        }
     }
 
     public void StartPlacing(PaletteItem item)
@@ -137,6 +183,11 @@ public sealed partial class StageEditor
             _mGhost.Transform.LocalPosition = new Vector3(Place(world), 0);
         }
         if (inStage && Input.ScrollDelta != 0) _mView.ZoomAt(p, MathF.Pow(1.15f, Input.ScrollDelta));
+        if (Input.ScrollDelta != 0 && p.X < EditorScreen.PaletteWidth)
+        {
+            _mPaletteScroll -= Input.ScrollDelta * PaletteRow;
+            LayPalette();
+        }
 
         if (Input.GetMouseButtonDown(0)) Press(p, world, inStage);
         else if (Input.GetMouseButton(0)) Hold(p, world);

@@ -140,6 +140,7 @@ public sealed partial class StageEditor : Component
             return;
         }
         _mView.Fit(EditorScreen.StageArea(Engine.Screen.Width, Engine.Screen.Height), Engine.Screen.Width, Engine.Screen.Height);
+        FollowWindow();
         if (_mScreen.Asking)
         {
             if (Input.GetKeyDown(Key.Escape)) _mScreen.DialogButtons[^1].Clicked?.Invoke();

@@ -78,12 +78,26 @@ public sealed class EditorSettings
                 if (item.Template is { } t) listed.Add(t);
                 settings.Palette.Add(item);
             }
+        var folderGroup = root.TryGetProperty("folderGroup", out var g) ? g.GetString() ?? "More parts" : "More parts";
         if (root.TryGetProperty("partFolders", out var folders))
             foreach (var folder in folders.EnumerateArray().Select(f => f.GetString()!))
                 foreach (var template in TemplatesIn(resourcesFolder, folder).Where(t => !listed.Contains(t)))
-                    settings.Palette.Add(new PaletteItem(template.Split('/')[^1], folder,
+                    settings.Palette.Add(new PaletteItem(Words(template.Split('/')[^1]), folderGroup,
                         (JsonTreeObject)JsonTree.ParseValue($"{{\"template\": {JsonTreeScalar.Quote(template)}}}")));
         return settings;
+    }
+
+    /// <summary>A template's file name as a label: "SlidingShelf" reads "Sliding shelf".</summary>
+    public static string Words(string name)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (i > 0 && char.IsUpper(c) && !char.IsUpper(name[i - 1])) sb.Append(' ').Append(char.ToLowerInvariant(c));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     static Vector2 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());

@@ -11,7 +11,7 @@ namespace Tarsk.Editor.View;
 /// </summary>
 public sealed class EditorScreen
 {
-    public const float ToolbarHeight = 44, StatusHeight = 28, PaletteWidth = 190, PanelWidth = 390, ProveHeight = 236;
+    public const float ToolbarHeight = 44, StatusHeight = 28, PaletteWidth = 210, PanelWidth = 390, ProveHeight = 236;
     public const float RowHeight = 26, LabelWidth = 150;
 
     public EditorScreen(Transform root)
@@ -43,6 +43,10 @@ public sealed class EditorScreen
         Status = Ui.Label(Ui.Rect(status.Transform, "Message", Vector2.Zero, Vector2.One, new Vector2(4, 0), new Vector2(-330, 0)), "", 14);
         Status.WordWrap = false;
         Cursor = Ui.Label(Ui.Rect(status.Transform, "Cursor", new Vector2(1, 0), Vector2.One, new Vector2(-330, 0), new Vector2(-4, 0)), "", 14, Ui.Dim, TextAnchor.MiddleRight);
+
+        // What the lines over the stage are, under it.
+        var legend = Ui.Rect(Root.Transform, "Legend", Vector2.Zero, new Vector2(1, 0), new Vector2(PaletteWidth + 10, StatusHeight + 2), new Vector2(-PanelWidth - 10, StatusHeight + 22));
+        Ui.Label(legend, "black: the 750 × 1334 design frame    orange: a notched phone's safe area    green: where strokes can be drawn", 12, Ui.Dim, TextAnchor.MiddleCenter);
 
         var banner = Ui.Rect(Root.Transform, "Error", new Vector2(0, 1), Vector2.One, new Vector2(PaletteWidth + 8, -ToolbarHeight - 110), new Vector2(-PanelWidth - 8, -ToolbarHeight - 8));
         Ui.Fill(banner, new Color(0.35f, 0.08f, 0.07f, 0.94f));

@@ -29,17 +29,7 @@ internal sealed class ResourceCache
         var full = ResourcesFolder is null ? null : Path.Combine(ResourcesFolder, path + ".json");
         if (full is null || !File.Exists(full))
             throw new ContentException(file, null, null, AssetsRoot is null ? "no assets folder is set" : "no such template");
-        _loading.Add(path);
-        try
-        {
-            var root = ContentLoader.LoadTemplate(this, full, file, path);
-            _templates[path] = root;
-            return root;
-        }
-        finally
-        {
-            _loading.Remove(path);
-        }
+        return Keep(path, () => ContentLoader.LoadTemplate(this, full, file, path));
     }
 
     /// <summary>
@@ -51,10 +41,16 @@ internal sealed class ResourceCache
     {
         var file = $"Resources/{path}.json";
         if (ResourcePaths.Problem(path) is { } problem) throw new ContentException(file, null, null, problem);
+        return Keep(path, () => ContentLoader.LoadTemplateText(this, text, file, path));
+    }
+
+    /// <summary>Loads a template while its path counts as loading (so it may not contain itself) and caches it.</summary>
+    SceneObject Keep(string path, Func<SceneObject> load)
+    {
         _loading.Add(path);
         try
         {
-            var root = ContentLoader.LoadTemplateText(this, text, file, path);
+            var root = load();
             _templates[path] = root;
             return root;
         }
