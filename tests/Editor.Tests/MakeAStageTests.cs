@@ -30,7 +30,18 @@ public class MakeAStageTests
         // The glass stands on the shelf: its position typed in the side panel (the shelf's top is 0.125 above its middle).
         h.SetField("position", "0.5, -2.375");
         var doc = h.Editor.Document!;
-        Assert.Equal(["Dokan/Dokan", "Obstacles/Shelf", "Glass/Glass"], Enumerable.Range(0, doc.PartCount).Select(doc.TemplateOf));
+        // A new file is written as the first stages are: one line a part.
+        Assert.Equal($$$"""
+            {
+              "name": "Stage{{{stage}}}",
+              "children": [
+                {"template": "Dokan/Dokan", "name": "Dokan", "transform": {"position": [0.5, 3.5, 0]}},
+                {"template": "Obstacles/Shelf", "name": "Shelf", "transform": {"position": [0.5, -2.5, 0]}},
+                {"template": "Glass/Glass", "name": "Glass", "transform": {"position": [0.5, -2.375, 0]}}
+              ]
+            }
+
+            """, doc.Text);
         Assert.Null(h.Editor.LoadError);
         Assert.Equal(new Vector2(0.5f, -2.375f), PartPosition(h, 2));
 

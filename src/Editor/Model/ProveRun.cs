@@ -19,6 +19,7 @@ public sealed class ProveRun
     readonly Stopwatch[] _clocks;
     readonly string? _scratch;
     int _finished;
+    int _lanes;
 
     ProveRun(int stage, int seeds, string assetsRoot, string? scratch, string layout, string solution)
     {
@@ -72,8 +73,6 @@ public sealed class ProveRun
         foreach (var t in threads) t.Start();
         return run;
     }
-
-    int _lanes;
 
     void Play(int i)
     {
