@@ -157,12 +157,11 @@ public sealed class ProveRun
     static void CopyAssets(string from, string to)
     {
         var stages = Path.Combine(from, "Resources", "Stages");
+        bool InStages(string path) => path == stages || path.StartsWith(stages + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            if (!dir.StartsWith(stages, StringComparison.Ordinal))
-                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            if (!InStages(dir)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         Directory.CreateDirectory(Path.Combine(to, "Resources", "Stages"));
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            if (!file.StartsWith(stages + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            if (!InStages(file)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
