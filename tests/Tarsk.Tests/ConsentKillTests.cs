@@ -7,6 +7,7 @@ using Xunit;
 namespace Tarsk.Tests;
 
 /// <summary>The consent dialog answered in the real window, and the game killed right after.</summary>
+[Collection(WindowedProgramCollection.Name)]
 public sealed class ConsentKillTests : IAsyncLifetime
 {
     readonly ProgramRun _run = new();

@@ -5,6 +5,7 @@ using Xunit;
 namespace Tarsk.Tests;
 
 /// <summary>tarsk:// links: the desktop entry that routes them here, and the handover to a game that runs already.</summary>
+[Collection(WindowedProgramCollection.Name)]
 public sealed class LaunchAddressTests : IDisposable
 {
     readonly ProgramRun _run = new();
