@@ -237,7 +237,9 @@ public sealed class RaylibBackend : IBackend
         DrawBars();
         var src = new Rectangle(0, 0, game.Texture.Width, -game.Texture.Height);
         RL.DrawTexturePro(game.Texture, src, new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        var strayCaptures = RL.IsKeyPressed(KeyboardKey.F12) ? LibraryCaptures.Before() : null;
         RL.EndDrawing();
+        strayCaptures?.RemoveNew();
 
         _audio!.Update(AudioSystem.Current);
         ApplyWindowRequests(context);
