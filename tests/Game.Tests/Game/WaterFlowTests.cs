@@ -45,6 +45,28 @@ public class WaterFlowTests(ITestOutputHelper output)
             () => pour.Live().Count(w => OnStroke(WaterPour.At(w))), "the stroke runs empty");
     }
 
+    [Theory]
+    [InlineData(1, -0.35f)]
+    [InlineData(2, -0.15f)]
+    [InlineData(3, 0f)]
+    [InlineData(4, 0.2f)]
+    [InlineData(5, 0.35f)]
+    public void Water_held_in_a_glass_for_two_seconds_lies_level(int seed, float mouthX)
+    {
+        // Grains heaped under the pipe with their surface two diameters from side to side; a liquid levels out.
+        using var pour = new WaterPour(seed);
+        var foot = new Vector2(0, -2f);
+        pour.Place("Obstacles/Shelf", foot - new Vector2(0, 0.125f));
+        pour.Place("Glass/Glass", foot);
+        pour.Start(new Vector2(mouthX, 1.5f), 64);
+        pour.RunUntilPoured();
+        pour.Host.Step(60 + 120);
+        var spread = pour.SurfaceSpread(foot, out var tops, out var inside);
+        output.WriteLine($"{inside} in the glass; surface {string.Join(", ", tops.Select(t => t.ToString("0.000")))}; spread {spread:0.000}");
+        Assert.True(inside >= 58, $"only {inside} of 64 particles in the glass");
+        Assert.True(spread <= WaterPour.Diameter, $"the surface is {spread:0.000} from its lowest to its highest column (more than a particle's diameter)");
+    }
+
     [Fact]
     public void A_pipe_pouring_straight_down_spreads_its_water_across_the_glass()
     {

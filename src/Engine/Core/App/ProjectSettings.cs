@@ -57,12 +57,16 @@ public sealed class ProjectSettings
         else { _reports2D[a] &= ~(1u << b); _reports2D[b] &= ~(1u << a); }
     }
 
+    /// <summary>The liquid layer's particle settings, or null when no layer is a liquid.</summary>
+    public Fluid2DSettings? Fluid2D { get; set; }
+
     /// <summary>The layers that layer <paramref name="layer"/> collides with in 2D, as a bit mask.</summary>
     public uint CollisionMask2D(int layer) => _collides2D[layer];
 
     /// <summary>
-    /// {"layers": {"8": "Walls"}, "tags": ["Enemy"], "ignoreCollision2D": [["Walls", "UI"]], "quietContacts2D": [["Rain", "Rain"]]};
-    /// the built-in table alone when the file is missing. Quiet pairs collide but tell no component.
+    /// {"layers": {"8": "Walls"}, "tags": ["Enemy"], "ignoreCollision2D": [["Walls", "UI"]], "quietContacts2D": [["Rain", "Rain"]],
+    /// "fluid2D": {"layer": "Rain", "range": 0.3, ...}}; the built-in table alone when the file is missing. Quiet pairs
+    /// collide but tell no component.
     /// </summary>
     public static ProjectSettings Load(string path)
     {
@@ -87,6 +91,8 @@ public sealed class ProjectSettings
                 settings.SetLayersCollide2D(a, b, false);
             foreach (var (a, b) in LayerPairs(settings, root, "quietContacts2D"))
                 settings.SetContactsReported2D(a, b, false);
+            if (root.TryGetProperty("fluid2D", out var fluid))
+                settings.Fluid2D = Fluid2DSettings.Read(fluid, settings);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IndexOutOfRangeException)
         {

@@ -30,6 +30,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     readonly HashSet<Rigidbody2D> _massDirty = [];
     readonly List<Collider2D> _sweeping = [];
     SolverIterations _iterations;
+    readonly ParticleFluid2D _fluid = new();
 
     /// <summary>Whether the solver is stepping (contacts that end now are decided after it).</summary>
     bool _inStep;
@@ -149,6 +150,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
             return;
         // Aether drops the body's contacts here; they end with grace and resume silently next step.
         b.BodyType = ToAether(rb.BodyType);
+        rb.FluidSteps = 0;
         rb.ApplySettings();
         rb.MassDirty();
     }
@@ -173,6 +175,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
     {
         var b = rb.AetherBody!;
         rb.Parked = false;
+        rb.FluidSteps = 0;
         _bodies.Add(rb);
         var t = rb.Transform;
         var p = t.Position;
@@ -367,6 +370,8 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
         FlushChanges();
         if (_thinnestStale)
             FindThinnest();
+        if (_ctx.Settings.Fluid2D is { } fluid)
+            _fluid.Step(_bodies, fluid, dt, _world.Gravity);
         var gravity = Gravity;
         foreach (var rb in _bodies)
             rb.BeforeStep(dt, gravity, _thinnest);

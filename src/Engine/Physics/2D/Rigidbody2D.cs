@@ -35,6 +35,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Its object is inactive: the solver body waits switched off, with its fixtures, to be switched on again.</summary>
     internal bool Parked;
 
+    /// <summary>Steps taken as a liquid particle since it last woke or turned dynamic (it joins the liquid gradually).</summary>
+    internal int FluidSteps;
+
     Vector2 _velocity;
     float _angularVelocity;
     Vector2? _moveTarget;

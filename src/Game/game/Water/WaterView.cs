@@ -22,7 +22,6 @@ public sealed class WaterView : Component
     [SerializeField] AudioSource? _HitSound = null;
     [SerializeField] float _Friction = 0.02f;
     [SerializeField] float _Bounciness = 0.05f;
-    [SerializeField] float _SizeSpread = 0.15f;
     bool _mAlreadyHit;
     bool _mSimulating;
     readonly Subject<Unit> _mInvisible = new();
@@ -40,10 +39,6 @@ public sealed class WaterView : Component
     {
         if (_mCollider is not null && _mCollider.SharedMaterial is null)
             _mCollider.SharedMaterial = Materials.GetOrAdd((_Friction, _Bounciness), k => new PhysicsMaterial2D(k.Item1, k.Item2));
-        // Particles of one size pack into a crystal whose ledges hold mounds; a little spread of sizes keeps the
-        // packing loose, so the water runs and levels like a liquid.
-        if (_mCollider is CircleCollider2D circle && _SizeSpread > 0)
-            circle.Radius *= 1 + Engine.Random.Range(-_SizeSpread, _SizeSpread);
     }
 
     public static SceneObject Create(Transform parent) => Create(parent, null);

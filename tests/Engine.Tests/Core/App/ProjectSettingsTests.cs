@@ -17,6 +17,27 @@ public class ProjectSettingsTests
     }
 
     [Fact]
+    public void A_liquid_layer_takes_its_settings_from_the_file_and_the_defaults()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tarsk-settings-").FullName, "ProjectSettings.json");
+        File.WriteAllText(file, """{ "layers": { "4": "Water" }, "fluid2D": { "layer": "Water", "range": 0.25, "cohesion": 0 } }""");
+        try
+        {
+            Assert.Null(ProjectSettings.Load(Path.Combine(Path.GetTempPath(), "tarsk-no-such-folder", "ProjectSettings.json")).Fluid2D);
+            var fluid = ProjectSettings.Load(file).Fluid2D!;
+            Assert.Equal((4, 0.25f, 0f), (fluid.Layer, fluid.Range, fluid.Cohesion));
+            Assert.Equal(new Fluid2DSettings().Stiffness, fluid.Stiffness);
+
+            File.WriteAllText(file, """{ "fluid2D": { "layer": "Water" } }""");
+            Assert.Contains("unknown layer", Assert.Throws<FormatException>(() => ProjectSettings.Load(file)).Message);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
+    [Fact]
     public void The_file_adds_the_games_layers_tags_and_collision_exceptions()
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("tarsk-settings-").FullName, "ProjectSettings.json");
