@@ -10,7 +10,11 @@ internal sealed class ContactHooks
 
     public readonly bool CollisionBegin, CollisionEnd, TriggerBegin, TriggerEnd;
 
-    public bool Any => CollisionBegin || CollisionEnd || TriggerBegin || TriggerEnd;
+    public bool Any => AnyCollision || AnyTrigger;
+
+    public bool AnyCollision => CollisionBegin || CollisionEnd;
+
+    public bool AnyTrigger => TriggerBegin || TriggerEnd;
 
     ContactHooks(Type t)
     {

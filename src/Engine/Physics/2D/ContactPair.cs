@@ -6,9 +6,9 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ContactPair
 {
-    public readonly Collider2D A;
-    public readonly Collider2D B;
-    public readonly bool IsTrigger;
+    public Collider2D A = null!;
+    public Collider2D B = null!;
+    public bool IsTrigger;
     public int Count;
 
     /// <summary>The count fell to zero; the end is reported after <see cref="Deadline"/> unless touching resumes.</summary>
@@ -23,11 +23,19 @@ internal sealed class ContactPair
 
     public bool Removed;
 
-    public ContactPair(Collider2D a, Collider2D b, bool isTrigger)
+    /// <summary>Made fresh or reused: drops begin and end at the edges of a glass on every other step.</summary>
+    public ContactPair Init(Collider2D a, Collider2D b, bool isTrigger)
     {
         A = a;
         B = b;
         IsTrigger = isTrigger;
+        Count = 0;
+        PendingEnd = false;
+        Deadline = 0;
+        QueuedBegin = null;
+        BeginReported = false;
+        Removed = false;
+        return this;
     }
 
     public static long KeyOf(Collider2D a, Collider2D b) =>

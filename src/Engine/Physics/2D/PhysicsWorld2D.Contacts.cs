@@ -15,6 +15,8 @@ internal sealed partial class PhysicsWorld2D
     readonly Stack<List<ContactPair>> _pairLists = [];
     readonly Stack<List<Component>> _receiverLists = [];
     readonly Stack<ContactEvent> _spareEvents = [];
+    readonly Stack<ContactPair> _sparePairs = [];
+    readonly List<ContactPair> _removedPairs = [];
 
     /// <summary>Above zero while queued events are delivered: ends found meanwhile join the queue.</summary>
     int _flushDepth;
@@ -47,13 +49,14 @@ internal sealed partial class PhysicsWorld2D
         if (!_ctx.Settings.ContactsReported2D(a.SceneObject.Layer, b.SceneObject.Layer))
             return true;
         long key = ContactPair.KeyOf(a, b);
+        bool trigger = a.IsTrigger || b.IsTrigger;
         if (!_pairs.TryGetValue(key, out var pair))
         {
             // Nobody listens on either object: nothing to report now or later, so nothing to track. (A listener
-            // added later hears the next begin; an end without its begin is never sent.)
-            if (!Listened(a) && !Listened(b))
+            // added or enabled later hears the next begin; an end without its begin is never sent.)
+            if (!Listened(a, trigger) && !Listened(b, trigger))
                 return true;
-            pair = new ContactPair(a, b, a.IsTrigger || b.IsTrigger);
+            pair = (_sparePairs.TryPop(out var sparePair) ? sparePair : new ContactPair()).Init(a, b, trigger);
             _pairs[key] = pair;
             a.Pairs.Add(pair);
             b.Pairs.Add(pair);
@@ -65,7 +68,7 @@ internal sealed partial class PhysicsWorld2D
             pair.PendingEnd = false; // touching again before anybody heard it ended
             return true;
         }
-        if (!Listened(a) && !Listened(b))
+        if (!Listened(a, trigger) && !Listened(b, trigger))
             return true; // nobody to tell (any more): no event, and no end is owed later
         var e = NewEvent(pair, begin: true);
         if (!pair.IsTrigger)
@@ -104,16 +107,22 @@ internal sealed partial class PhysicsWorld2D
         _pendingEnds.Add(pair);
     }
 
-    /// <summary>Whether any component on the collider's object (or its body's object) has a contact hook.</summary>
-    static bool Listened(Collider2D c)
+    /// <summary>
+    /// Whether an enabled component on the collider's object (or its body's object) has a hook for this kind of
+    /// contact: a glass that counts water in its trigger does not want to hear of every drop touching its walls.
+    /// </summary>
+    static bool Listened(Collider2D c, bool trigger)
     {
-        foreach (var comp in c.SceneObject.Components)
-            if (ContactHooks.For(comp.GetType()).Any)
+        if (ListenedOn(c.SceneObject, trigger))
+            return true;
+        return c.Owner is { } rb && rb.SceneObject != c.SceneObject && ListenedOn(rb.SceneObject, trigger);
+    }
+
+    static bool ListenedOn(SceneObject obj, bool trigger)
+    {
+        foreach (var comp in obj.Components)
+            if (comp.IsActiveAndEnabled && (trigger ? ContactHooks.For(comp.GetType()).AnyTrigger : ContactHooks.For(comp.GetType()).AnyCollision))
                 return true;
-        if (c.Owner is { } rb && rb.SceneObject != c.SceneObject)
-            foreach (var comp in rb.SceneObject.Components)
-                if (ContactHooks.For(comp.GetType()).Any)
-                    return true;
         return false;
     }
 
@@ -180,6 +189,26 @@ internal sealed partial class PhysicsWorld2D
         _pairs.Remove(ContactPair.KeyOf(pair.A, pair.B));
         pair.A.Pairs.Remove(pair);
         pair.B.Pairs.Remove(pair);
+        _removedPairs.Add(pair);
+    }
+
+    /// <summary>
+    /// Removed pairs become spares once nothing can still refer to them: outside any delivery, with the queue
+    /// empty and no pending end left naming them. A spare holds no collider (nor its scene).
+    /// </summary>
+    void RecyclePairs()
+    {
+        if (_removedPairs.Count == 0 || _flushDepth > 0 || _events.Count > 0)
+            return;
+        _pendingEnds.RemoveAll(static p => p.Removed);
+        foreach (var pair in _removedPairs)
+        {
+            pair.A = null!;
+            pair.B = null!;
+            pair.QueuedBegin = null;
+            _sparePairs.Push(pair);
+        }
+        _removedPairs.Clear();
     }
 
     // ---------- flush and delivery ----------
@@ -219,6 +248,7 @@ internal sealed partial class PhysicsWorld2D
         {
             _flushDepth--;
         }
+        RecyclePairs();
     }
 
     /// <summary>Delivers the queue (and what its hooks add to it), then keeps the events for reuse.</summary>

@@ -26,6 +26,7 @@ public sealed class Line : Component
     EdgeCollider2D? _mEdgeCollider2D;
     PolygonCollider2D? _mPolygonCollider2D;
     bool _mIsAlreadyHitWater;
+    LineContact? _mContact;
 
     const float _Width = 0.4f;
     const float _Height = 1.0f;
@@ -84,7 +85,8 @@ public sealed class Line : Component
         _mMeshFilter = _mMeshObj.AddComponent<MeshFilter>();
         _mMeshRenderer = _mMeshObj.AddComponent<MeshRenderer>();
         _mMeshRenderer.SharedMaterial = MaterialLine;
-        _mMeshObj.AddComponent<LineContact>().Owner = this;
+        _mContact = _mMeshObj.AddComponent<LineContact>();
+        _mContact.Owner = this;
         var p = _mMeshObj.Transform.LocalPosition;
         _mMeshObj.Transform.LocalPosition = new Vector3(p.X, p.Y, 0.5f);
         _mMeshObj.SetActive(false);
@@ -144,7 +146,13 @@ public sealed class Line : Component
     {
         if (_mIsAlreadyHitWater) return;
         _mIsAlreadyHitWater = true;
-        this.CallAfter(Time.TimeScale * 1.0f, () => _mIsAlreadyHitWater = false);
+        // Deaf meanwhile: a stream on the stroke would report every drop's touch for nothing.
+        if (_mContact is not null) _mContact.Enabled = false;
+        this.CallAfter(Time.TimeScale * 1.0f, () =>
+        {
+            _mIsAlreadyHitWater = false;
+            if (_mContact is not null) _mContact.Enabled = true;
+        });
         DelegateOnHitWater?.Invoke();
     }
 }

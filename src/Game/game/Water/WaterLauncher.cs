@@ -1,7 +1,6 @@
 using System.Numerics;
 using App.Core;
 using Engine;
-using R3;
 
 namespace App.Tarsk;
 
@@ -63,17 +62,7 @@ public sealed class WaterLauncher : Component
         var view = pool.Rent(at);
         view.Transform.Position = at;
 
-        IDisposable? watch = null;
-        var returned = false;
-        watch = view.StartSimulate().Subscribe(_ =>
-        {
-            if (returned) return;
-            returned = true;
-            view.StopSimulate();
-            pool.Return(view);
-            watch?.Dispose();
-        });
-        if (returned) watch.Dispose();
+        view.StartSimulate(pool);
 
         var up = Transform.Up;
         var down = new Vector2(-up.X, -up.Y);

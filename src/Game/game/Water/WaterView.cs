@@ -1,15 +1,13 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
-using R3;
 
 namespace App.Tarsk;
 
 /// <summary>
-/// One water particle. Simulated while rented; reports every physics step on which no camera sees it, so its
-/// launcher can send it back to the pool.
+/// One water particle. Simulated while rented; on the first physics step no camera sees it, it stops and goes
+/// back to its pool.
 /// </summary>
 public sealed class WaterView : Component
 {
@@ -18,19 +16,13 @@ public sealed class WaterView : Component
     [SerializeField] Rigidbody2D? _mRigidbody = null;
     [SerializeField] Renderer? _mRenderer = null;
     [SerializeField] Collider2D? _mCollider = null;
-    [SerializeField] ParticleSystem[] _mHitParticles = [];
-    [SerializeField] AudioSource? _HitSound = null;
     [SerializeField] float _Friction = 0.02f;
     [SerializeField] float _Bounciness = 0.05f;
-    bool _mAlreadyHit;
-    bool _mSimulating;
-    readonly Subject<Unit> _mInvisible = new();
+    WaterPool? _mPool;
 
     public Rigidbody2D? Body => _mRigidbody;
 
     public Collider2D? Collider => _mCollider;
-
-    public bool AlreadyHit => _mAlreadyHit;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), PhysicsMaterial2D> Materials = new();
 
@@ -55,16 +47,16 @@ public sealed class WaterView : Component
             : Instantiate(template, parent, worldPositionStays: false);
     }
 
-    public Observable<Unit> StartSimulate()
+    /// <summary>Moves under physics until no camera sees it, then goes back to <paramref name="pool"/>.</summary>
+    public void StartSimulate(WaterPool pool)
     {
         if (_mRigidbody is not null) _mRigidbody.BodyType = RigidbodyType2D.Dynamic;
-        _mSimulating = true;
-        return _mInvisible;
+        _mPool = pool;
     }
 
     public void StopSimulate()
     {
-        _mSimulating = false;
+        _mPool = null;
         if (_mRigidbody is null) return;
         _mRigidbody.BodyType = RigidbodyType2D.Kinematic;
         _mRigidbody.Velocity = Vector2.Zero;
@@ -78,28 +70,8 @@ public sealed class WaterView : Component
 
     protected override void OnPhysicsStep()
     {
-        if (_mSimulating && (_mRenderer is null || !_mRenderer.IsVisible)) _mInvisible.OnNext(Unit.Default);
+        if (_mPool is not { } pool || (_mRenderer is not null && _mRenderer.IsVisible)) return;
+        StopSimulate();
+        pool.Return(this);
     }
-
-    protected override void OnCollisionBegin2D(Collision2D collision)
-    {
-        if (_mAlreadyHit || collision.OtherCollider is not { } other || other.SceneObject.Tag == InspectorData.Tag.Water) return;
-        // Never cleared, not even in the pool: a particle splashes once in its life.
-        _mAlreadyHit = true;
-        var contact = collision.ContactCount > 0 ? collision.GetContact(0).Point : new Vector2(Transform.Position.X, Transform.Position.Y);
-        var at = new Vector3(contact.X, contact.Y, 0);
-        foreach (var ps in _mHitParticles)
-        {
-            if (ps is null) continue;
-            var t = ps.Transform;
-            var look = at - t.Position;
-            if (look.LengthSquared() > 1e-10f) t.Rotation = Rotations.LookRotation(look, new Vector3(0, 0, -1));
-            t.LocalEulerAngles += new Vector3(180, 0, 0);
-            t.Position = at;
-            ps.Play();
-        }
-        _HitSound?.Play();
-    }
-
-    protected override void OnDestroy() => _mInvisible.Dispose();
 }
