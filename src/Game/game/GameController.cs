@@ -75,8 +75,14 @@ public class GameController : AbstractGameController
             _mStage.DelegateOnClear += OnStageClear;
             _mStage.DelegateOnMiss += OnStageMiss;
             var stage = _mStage;
+            // Counts change whenever a drop crosses a glass's edge: read into one buffer, not a new sequence each time.
+            var counts = new int[stage.Glasses.Count];
             foreach (var glass in stage.Glasses)
-                DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(_ => _mProgress.Value = FillProgress(stage.Glasses.Select(g => g.WaterCount))));
+                DisposeOnDestroy(glass.ObservableWaterCount.Subscribe(_ =>
+                {
+                    for (var i = 0; i < counts.Length; i++) counts[i] = stage.Glasses[i].WaterCount;
+                    _mProgress.Value = FillProgress(counts);
+                }));
         }
         _mFingerTransform?.SceneObject.SetActive(false);
         callback();
@@ -176,15 +182,11 @@ public class GameController : AbstractGameController
     public override void GameOverForce_Debug() => WillGameOver();
 
     /// <summary>How far the emptiest glass is towards what it needs, 0 to 1; a stage without glasses reports 0.</summary>
-    public static float FillProgress(IEnumerable<int> waterCounts)
+    public static float FillProgress(IReadOnlyList<int> waterCounts)
     {
-        var any = false;
         var least = 1f;
-        foreach (var count in waterCounts)
-        {
-            any = true;
-            least = MathF.Min(least, count / App.Tarsk.Stage.SuccessWaterCount);
-        }
-        return any ? Math.Clamp(least, 0f, 1f) : 0f;
+        for (var i = 0; i < waterCounts.Count; i++)
+            least = MathF.Min(least, waterCounts[i] / App.Tarsk.Stage.SuccessWaterCount);
+        return waterCounts.Count > 0 ? Math.Clamp(least, 0f, 1f) : 0f;
     }
 }

@@ -38,7 +38,7 @@ public class ProgressTests
         var last = 0f;
         play.Host.RunUntil(() =>
         {
-            var expected = GameController.FillProgress(glasses.Select(g => g.WaterCount));
+            var expected = GameController.FillProgress(glasses.Select(g => g.WaterCount).ToList());
             Assert.Equal(expected, bar.TargetProgress, 5);
             Assert.True(bar.CurrentProgress <= MathF.Max(bar.TargetProgress, last) + 1e-6f, "the bar overshot");
             last = bar.CurrentProgress;

@@ -64,13 +64,42 @@ public static class Physics2D
         return Cast(origin, direction, distance, radius, Mask(layerMask), firstOnly: false).ToArray();
     }
 
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = -2) => Overlap(point, 0, Mask(layerMask)).FirstOrDefault();
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = -2) => First(point, 0, Mask(layerMask));
 
-    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = -2) => Overlap(point, 0, Mask(layerMask)).ToArray();
+    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = -2) => All(point, 0, Mask(layerMask));
 
-    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = -2) => Overlap(point, radius, Mask(layerMask)).FirstOrDefault();
+    /// <summary>
+    /// The colliders under the point, nearest first, into <paramref name="results"/> (emptied first), without
+    /// garbage: for a test repeated every frame. Returns how many.
+    /// </summary>
+    public static int OverlapPoint(Vector2 point, List<Collider2D> results, int layerMask = -2)
+    {
+        results.Clear();
+        Overlap(point, 0, Mask(layerMask), results);
+        return results.Count;
+    }
 
-    public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = -2) => Overlap(point, radius, Mask(layerMask)).ToArray();
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = -2) => First(point, radius, Mask(layerMask));
+
+    public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = -2) => All(point, radius, Mask(layerMask));
+
+    static Collider2D? First(Vector2 point, float radius, int mask)
+    {
+        var found = World.QueryColliders;
+        Overlap(point, radius, mask, found);
+        var first = found.Count > 0 ? found[0] : null;
+        found.Clear();
+        return first;
+    }
+
+    static Collider2D[] All(Vector2 point, float radius, int mask)
+    {
+        var found = World.QueryColliders;
+        Overlap(point, radius, mask, found);
+        var all = found.ToArray();
+        found.Clear();
+        return all;
+    }
 
     /// <summary>-2 stands for "no mask given".</summary>
     static int Mask(int layerMask) => layerMask == -2 ? DefaultRaycastLayers : layerMask;
@@ -90,7 +119,9 @@ public static class Physics2D
         var hits = new List<RaycastHit2D>();
         if (len < 1e-7f)
         {
-            foreach (var c in Overlap(origin, radius, mask))
+            var under = new List<Collider2D>();
+            Overlap(origin, radius, mask, under);
+            foreach (var c in under)
                 hits.Add(new RaycastHit2D { Collider = c, Point = origin, Distance = 0, Centroid = origin });
             return hits;
         }
@@ -98,7 +129,7 @@ public static class Physics2D
         float max = MathF.Min(distance, MaxQueryDistance);
         var end = origin + dir * max;
         var pad = new Vector2(radius);
-        var fixtures = new List<Fixture>();
+        var fixtures = world.QueryFixtures;
         world.QueryBox(Vector2.Min(origin, end) - pad, Vector2.Max(origin, end) + pad, fixtures);
         var best = new Dictionary<Collider2D, RaycastHit2D>();
         foreach (var f in fixtures)
@@ -120,6 +151,7 @@ public static class Physics2D
                 Centroid = origin + dir * d,
             };
         }
+        fixtures.Clear();
         hits.AddRange(best.Values);
         // Ties (several colliders at the same distance) go to the one made first, so results are stable.
         hits.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.Id.CompareTo(b.Collider!.Id));
@@ -128,30 +160,33 @@ public static class Physics2D
         return hits;
     }
 
-    static List<Collider2D> Overlap(Vector2 point, float radius, int mask)
+    /// <summary>Adds the colliders the circle overlaps to <paramref name="found"/>, nearest first.</summary>
+    static void Overlap(Vector2 point, float radius, int mask, List<Collider2D> found)
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y))
             throw new ArgumentException("point must be finite", nameof(point));
         var world = World;
         world.Sync();
-        var fixtures = new List<Fixture>();
+        var fixtures = world.QueryFixtures;
         var pad = new Vector2(MathF.Max(radius, 0.001f));
         world.QueryBox(point - pad, point + pad, fixtures);
-        var found = new List<Collider2D>();
+        int from = found.Count;
         foreach (var f in fixtures)
         {
             var c = (Collider2D)f.Tag;
-            if (found.Contains(c) || !Accepts(world, c, mask))
+            if (found.IndexOf(c, from) >= 0 || !Accepts(world, c, mask))
                 continue;
             if (ShapeQueries.OverlapCircle(f, point, radius))
                 found.Add(c);
         }
+        fixtures.Clear();
         // Nearest to the camera (smallest z) first, then the one made first.
-        found.Sort((a, b) =>
-        {
-            float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
-            return za != zb ? za.CompareTo(zb) : a.Id.CompareTo(b.Id);
-        });
-        return found;
+        found.Sort(from, found.Count - from, NearestFirst);
     }
+
+    static readonly Comparer<Collider2D> NearestFirst = Comparer<Collider2D>.Create((a, b) =>
+    {
+        float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
+        return za != zb ? za.CompareTo(zb) : a.Id.CompareTo(b.Id);
+    });
 }

@@ -461,6 +461,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
         // Objects of the scene were destroyed and detached themselves; drop what no longer belongs to anything.
         _dirty.RemoveWhere(c => c.IsDestroyed);
         _massDirty.RemoveWhere(rb => rb.IsDestroyed);
+        RecyclePairs();
         // Aether's scratch arrays (the island, the solver's stack, the pooled contacts) keep the last bodies they
         // touched, and each of those would hold its whole unloaded scene alive: a world left empty is made anew.
         if (_world.BodyList.Count == 0 && !_inStep)
@@ -482,15 +483,25 @@ internal sealed partial class PhysicsWorld2D : IEngineSystem
         _ => BodyType.Dynamic,
     };
 
+    List<Fixture>? _queryInto;
+    QueryReportFixtureDelegate? _queryReport;
+
+    /// <summary>Scratch lists for queries (they never nest); emptied after each use, to hold no scene alive.</summary>
+    internal readonly List<Fixture> QueryFixtures = [];
+
+    internal readonly List<Collider2D> QueryColliders = [];
+
     /// <summary>Every fixture whose fat bounds overlap the box, tagged with a live collider.</summary>
     internal void QueryBox(Vector2 min, Vector2 max, List<Fixture> into)
     {
         var box = new nkast.Aether.Physics2D.Collision.AABB(min.ToAether(), max.ToAether());
-        _world.QueryAABB(f =>
+        _queryInto = into;
+        _world.QueryAABB(_queryReport ??= f =>
         {
             if (f.Tag is Collider2D)
-                into.Add(f);
+                _queryInto!.Add(f);
             return true;
         }, ref box);
+        _queryInto = null;
     }
 }

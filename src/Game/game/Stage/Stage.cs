@@ -169,6 +169,8 @@ public sealed class Stage : Component
     }
 
     /// <summary>Whether a touch at this screen point lands on the drawable area, clear of every obstacle, and where.</summary>
+    readonly List<Collider2D> _mUnderPoint = [];
+
     public bool CanDrawAt(Vector3 touchPos, out Vector3 point)
     {
         point = Vector3.Zero;
@@ -206,12 +208,15 @@ public sealed class Stage : Component
         return true;
     }
 
-    /// <summary>A spot covered by any 2D collider but water is blocked.</summary>
-    static bool HitTestAnything2D(float x, float y)
+    /// <summary>A spot covered by any 2D collider but water is blocked (asked every frame by the pencil cursor).</summary>
+    bool HitTestAnything2D(float x, float y)
     {
-        foreach (var collider in Physics2D.OverlapPointAll(new Vector2(x, y)))
-            if (collider.SceneObject.Tag != InspectorData.Tag.Water) return true;
-        return false;
+        Physics2D.OverlapPoint(new Vector2(x, y), _mUnderPoint);
+        var blocked = false;
+        foreach (var collider in _mUnderPoint)
+            blocked |= collider.SceneObject.Tag != InspectorData.Tag.Water;
+        _mUnderPoint.Clear();
+        return blocked;
     }
 
     static bool SegmentBlocked(Vector3 from, Vector3 to)
