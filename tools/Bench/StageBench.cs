@@ -112,9 +112,12 @@ public sealed class StageBench : IBenchmark
             UntilFinalStatus = true,
             Plays = plays,
             BeforePlay = host => phases?.Install(host),
-            AfterFrame = (_, _) =>
+            AfterFrame = (_, controller) =>
             {
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                // The run ends here: what follows (its description, the unload) is no frame's garbage.
+                if (controller.Status is kInGameStatus.Clear or kInGameStatus.Retry)
+                    sampler?.Close();
                 endMs = ThreadClock.NowMs();
                 if (frames++ == 0) startMs = endMs;
                 if (frames > WarmFrames)

@@ -81,9 +81,13 @@ public sealed class Glass : Component
         ChangeFace(kFaceStatus.Failed);
     }
 
+    /// <summary>Holds the glass where it stands: a body turned kinematic keeps the speed it had and would drift.</summary>
     public void Fix()
     {
-        if (_rigidbody is not null) _rigidbody.BodyType = RigidbodyType2D.Kinematic;
+        if (_rigidbody is null) return;
+        _rigidbody.BodyType = RigidbodyType2D.Kinematic;
+        _rigidbody.Velocity = System.Numerics.Vector2.Zero;
+        _rigidbody.AngularVelocity = 0;
     }
 
     public void ChangeFace(kFaceStatus status)
