@@ -101,6 +101,35 @@ public class ContactCallbackTests
         protected internal override void OnCollisionBegin2D(Collision2D collision) => SceneObject.SetActive(false);
     }
 
+    sealed class TriggerCounter : Component
+    {
+        public int Count;
+
+        protected internal override void OnTriggerBegin2D(Collider2D other) => Count++;
+    }
+
+    [Fact]
+    public void Touches_are_tracked_only_for_enabled_listeners_of_their_kind()
+    {
+        using var s = new PhysicsTestScene();
+        var world = PhysicsWorld2D.For(s.Host.Context);
+        var floor = s.Box(new Vector2(0, -0.5f), new Vector2(10, 1), name: "floor");
+        floor.SceneObject.AddComponent<TriggerCounter>(); // a glass's counter on its solid walls
+        var ball = s.Ball(new Vector2(0, 0.5f));
+        var recorder = ball.SceneObject.AddComponent<ContactRecorder>();
+        recorder.Enabled = false;
+        s.Step(60);
+        Assert.Equal(0, world.ContactPairCount);
+        Assert.Empty(recorder.Events);
+
+        // Switched on while resting: it hears the next touch, the landing after a hop.
+        recorder.Enabled = true;
+        ball.Velocity = new Vector2(0, 3);
+        s.Step(60);
+        Assert.Equal(["collision+"], recorder.Events.Select(e => e.Kind));
+        Assert.Equal(1, world.ContactPairCount);
+    }
+
     [Fact]
     public void TriggerBeginAndEndPairUpExactlyUnderPooling()
     {
