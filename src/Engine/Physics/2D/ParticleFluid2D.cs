@@ -22,8 +22,15 @@ internal sealed class ParticleFluid2D
     float[] _density = new float[64], _near = new float[64], _weight = new float[64];
     int[] _cellOf = new int[64], _sorted = new int[64];
     int[] _cellStart = new int[256];
-    (int I, int J)[] _pairs = new (int, int)[256];
+    Pair[] _pairs = new Pair[256];
     int _count, _pairCount;
+
+    /// <summary>Two particles within range at the spots they head for: 1 − distance / range, and the way from I to J.</summary>
+    struct Pair
+    {
+        public int I, J;
+        public float Q, Nx, Ny;
+    }
 
     /// <summary>One step of the liquid for the dynamic, switched-on bodies of <paramref name="bodies"/> on the liquid's layer.</summary>
     public void Step(List<Rigidbody2D> bodies, Fluid2DSettings s, float dt, AVector2 gravity)
@@ -34,17 +41,13 @@ internal sealed class ParticleFluid2D
             Release();
             return;
         }
-        float h = s.Range;
-        FindPairs(h);
-        Viscosity(s, h, dt);
-        // Where Aether would carry each one this step, gravity included.
-        for (int i = 0; i < _count; i++)
-        {
-            _px[i] = _x[i] + dt * (_vx[i] + dt * gravity.X);
-            _py[i] = _y[i] + dt * (_vy[i] + dt * gravity.Y);
-        }
-        Relax(s, h, dt);
-        float still = 1e-4f * h / dt, kick = s.MaxKick * dt;
+        // Where Aether would carry each one this step, gravity included; neighbours are found there, once.
+        Predict(dt, gravity);
+        FindPairs(s.Range);
+        if (Viscosity(s, dt))
+            Predict(dt, gravity);
+        Relax(s, dt);
+        float still = 1e-4f * s.Range / dt, kick = s.MaxKick * dt;
         for (int i = 0; i < _count; i++)
         {
             var b = _bodies[i]!;
@@ -66,6 +69,15 @@ internal sealed class ParticleFluid2D
                 b.LinearVelocity = new AVector2(vx, vy);
         }
         Release();
+    }
+
+    void Predict(float dt, AVector2 gravity)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            _px[i] = _x[i] + dt * (_vx[i] + dt * gravity.X);
+            _py[i] = _y[i] + dt * (_vy[i] + dt * gravity.Y);
+        }
     }
 
     /// <summary>
@@ -113,23 +125,19 @@ internal sealed class ParticleFluid2D
         Array.Resize(ref _sorted, n);
     }
 
-    /// <summary>
-    /// Every pair closer than the range (with a margin for this step's motion), from a grid of range-sized cells
-    /// over the particles' bounds sorted by cell.
-    /// </summary>
+    /// <summary>Every pair closer than the range, from a grid of range-sized cells over the particles' bounds sorted by cell.</summary>
     void FindPairs(float h)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < _count; i++)
         {
-            minX = MathF.Min(minX, _x[i]);
-            maxX = MathF.Max(maxX, _x[i]);
-            minY = MathF.Min(minY, _y[i]);
-            maxY = MathF.Max(maxY, _y[i]);
+            minX = MathF.Min(minX, _px[i]);
+            maxX = MathF.Max(maxX, _px[i]);
+            minY = MathF.Min(minY, _py[i]);
+            maxY = MathF.Max(maxY, _py[i]);
         }
-        float reach = h * 1.25f;
-        // Cells no smaller than the reach, and no more of them than the particles need (far-flung drops).
-        float cell = MathF.Max(reach, MathF.Sqrt((maxX - minX + reach) * (maxY - minY + reach) / (4f * _count)));
+        // Cells no smaller than the range, and no more of them than the particles need (far-flung drops).
+        float cell = MathF.Max(h, MathF.Sqrt((maxX - minX + h) * (maxY - minY + h) / (4f * _count)));
         int w = (int)((maxX - minX) / cell) + 1;
         int rows = (int)((maxY - minY) / cell) + 1;
         int cells = w * rows;
@@ -138,8 +146,8 @@ internal sealed class ParticleFluid2D
         Array.Clear(_cellStart, 0, cells + 1);
         for (int i = 0; i < _count; i++)
         {
-            int cx = Math.Min(w - 1, (int)((_x[i] - minX) / cell));
-            int cy = Math.Min(rows - 1, (int)((_y[i] - minY) / cell));
+            int cx = Math.Min(w - 1, (int)((_px[i] - minX) / cell));
+            int cy = Math.Min(rows - 1, (int)((_py[i] - minY) / cell));
             int c = cy * w + cx;
             _cellOf[i] = c;
             _cellStart[c + 1]++;
@@ -154,11 +162,12 @@ internal sealed class ParticleFluid2D
         _cellStart[0] = 0;
 
         _pairCount = 0;
-        float reach2 = reach * reach;
+        float h2 = h * h, inv = 1 / h;
         for (int i = 0; i < _count; i++)
         {
             int c = _cellOf[i];
             int cx = c % w, cy = c / w;
+            float xi = _px[i], yi = _py[i];
             for (int ny = cy; ny <= Math.Min(rows - 1, cy + 1); ny++)
                 for (int nx = Math.Max(0, cx - 1); nx <= Math.Min(w - 1, cx + 1); nx++)
                 {
@@ -171,62 +180,61 @@ internal sealed class ParticleFluid2D
                         int j = _sorted[k];
                         if (n == c && j <= i)
                             continue;
-                        float dx = _x[j] - _x[i], dy = _y[j] - _y[i];
-                        if (dx * dx + dy * dy >= reach2)
+                        float dx = _px[j] - xi, dy = _py[j] - yi;
+                        float r2 = dx * dx + dy * dy;
+                        if (r2 >= h2)
                             continue;
                         if (_pairCount == _pairs.Length)
                             Array.Resize(ref _pairs, _pairCount * 2);
-                        _pairs[_pairCount++] = (i, j);
+                        float r = MathF.Sqrt(r2);
+                        ref var pair = ref _pairs[_pairCount++];
+                        pair.I = i;
+                        pair.J = j;
+                        pair.Q = 1 - r * inv;
+                        // Two at one spot: apart sideways, the same way every time.
+                        if (r < 1e-6f)
+                            (pair.Nx, pair.Ny) = (1f, 0f);
+                        else
+                            (pair.Nx, pair.Ny) = (dx / r, dy / r);
                     }
                 }
         }
     }
 
-    /// <summary>Neighbours closing in on each other lose some of that speed: the liquid flows as a whole.</summary>
-    void Viscosity(Fluid2DSettings s, float h, float dt)
+    /// <summary>Neighbours closing in on each other lose some of that speed: the liquid flows as a whole. False when there is none.</summary>
+    bool Viscosity(Fluid2DSettings s, float dt)
     {
         if (s.Viscosity <= 0 && s.QuadraticViscosity <= 0)
-            return;
+            return false;
         for (int k = 0; k < _pairCount; k++)
         {
-            var (i, j) = _pairs[k];
-            float dx = _x[j] - _x[i], dy = _y[j] - _y[i];
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            if (r >= h || r < 1e-6f)
-                continue;
-            dx /= r;
-            dy /= r;
-            float u = (_vx[i] - _vx[j]) * dx + (_vy[i] - _vy[j]) * dy;
+            ref readonly var p = ref _pairs[k];
+            int i = p.I, j = p.J;
+            float u = (_vx[i] - _vx[j]) * p.Nx + (_vy[i] - _vy[j]) * p.Ny;
             if (u <= 0)
                 continue;
-            float q = 1 - r / h;
-            float impulse = MathF.Min(u, dt * q * (s.Viscosity * u + s.QuadraticViscosity * u * u)) * 0.5f * _weight[i] * _weight[j];
-            _vx[i] -= impulse * dx;
-            _vy[i] -= impulse * dy;
-            _vx[j] += impulse * dx;
-            _vy[j] += impulse * dy;
+            float impulse = MathF.Min(u, dt * p.Q * (s.Viscosity * u + s.QuadraticViscosity * u * u)) * 0.5f * _weight[i] * _weight[j];
+            _vx[i] -= impulse * p.Nx;
+            _vy[i] -= impulse * p.Ny;
+            _vx[j] += impulse * p.Nx;
+            _vy[j] += impulse * p.Ny;
         }
+        return true;
     }
 
-    /// <summary>Each particle's two densities at the predicted spots, then the pressures between them applied as pushes.</summary>
-    void Relax(Fluid2DSettings s, float h, float dt)
+    /// <summary>Each particle's two densities where it heads, then the pressures between them applied as pushes.</summary>
+    void Relax(Fluid2DSettings s, float dt)
     {
         Array.Clear(_density, 0, _count);
         Array.Clear(_near, 0, _count);
-        float inv = 1 / h;
         for (int k = 0; k < _pairCount; k++)
         {
-            var (i, j) = _pairs[k];
-            float dx = _px[j] - _px[i], dy = _py[j] - _py[i];
-            float r2 = dx * dx + dy * dy;
-            if (r2 >= h * h)
-                continue;
-            float q = 1 - MathF.Sqrt(r2) * inv;
-            float q2 = q * q, q3 = q2 * q;
-            _density[i] += q2 * _weight[j];
-            _density[j] += q2 * _weight[i];
-            _near[i] += q3 * _weight[j];
-            _near[j] += q3 * _weight[i];
+            ref readonly var p = ref _pairs[k];
+            float q2 = p.Q * p.Q, q3 = q2 * p.Q;
+            _density[p.I] += q2 * _weight[p.J];
+            _density[p.J] += q2 * _weight[p.I];
+            _near[p.I] += q3 * _weight[p.J];
+            _near[p.J] += q3 * _weight[p.I];
         }
         // Density becomes pressure in place; a sparse spot pulls only gently (a light cohesion).
         for (int i = 0; i < _count; i++)
@@ -234,26 +242,14 @@ internal sealed class ParticleFluid2D
             _density[i] = MathF.Max(s.Stiffness * (_density[i] - s.RestDensity), -s.Cohesion);
             _near[i] *= s.NearStiffness;
         }
-        float dt2 = dt * dt, cap = MaxPush * h;
+        float dt2 = dt * dt, cap = MaxPush * s.Range;
         for (int k = 0; k < _pairCount; k++)
         {
-            var (i, j) = _pairs[k];
-            float dx = _px[j] - _px[i], dy = _py[j] - _py[i];
-            float r2 = dx * dx + dy * dy;
-            if (r2 >= h * h)
-                continue;
-            float r = MathF.Sqrt(r2);
-            float q = 1 - r * inv;
-            float push = 0.5f * dt2 * (q * (_density[i] + _density[j]) + q * q * (_near[i] + _near[j]));
+            ref readonly var p = ref _pairs[k];
+            int i = p.I, j = p.J;
+            float push = 0.5f * dt2 * (p.Q * (_density[i] + _density[j]) + p.Q * p.Q * (_near[i] + _near[j]));
             push = Math.Clamp(push, -cap, cap) * 0.5f * _weight[i] * _weight[j];
-            if (r < 1e-6f)
-            {
-                // Two at one spot: apart sideways, the same way every time.
-                dx = 1;
-                dy = 0;
-                r = 1;
-            }
-            float ux = dx / r * push, uy = dy / r * push;
+            float ux = p.Nx * push, uy = p.Ny * push;
             _px[i] -= ux;
             _py[i] -= uy;
             _px[j] += ux;
