@@ -34,9 +34,10 @@ public class WaterFlowTests(ITestOutputHelper output)
         pour.Start(top + new Vector2(0.4f, 1.2f), 90);
         pour.RunUntilPoured();
         pour.Host.Step(60);
-        // A second after the pour, what lies on the stroke moves down along it...
+        // A second after the pour, what lies on the stroke's straight part (its rounded ends are no slope) moves
+        // down along it...
         bool OnStroke(Vector2 p) => p.X > top.X && p.X < end.X && p.Y > top.Y + (p.X - top.X) * -slope - 0.1f;
-        var speeds = pour.Live().Where(w => OnStroke(WaterPour.At(w))).Select(w => w.Body!.Velocity.X).ToList();
+        var speeds = pour.Live().Where(w => OnStroke(WaterPour.At(w)) && WaterPour.At(w).X > top.X + 0.2f).Select(w => w.Body!.Velocity.X).ToList();
         output.WriteLine($"{speeds.Count} on the stroke a second after the pour, mean speed along x {speeds.DefaultIfEmpty().Average():0.00}");
         Assert.NotEmpty(speeds);
         Assert.All(speeds, v => Assert.True(v > 0.1f, $"a particle on the stroke stands still ({v:0.000} m/s)"));
