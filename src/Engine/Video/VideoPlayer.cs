@@ -14,6 +14,7 @@ public sealed class VideoPlayer : Component
     const int FramesDecodedPerUpdate = 6;
 
     VideoClip? _clip;
+    VideoFrameReader? _reader;
     bool _preparing;
     bool _playAfterPrepare;
     bool _ownsTexture;
@@ -27,6 +28,7 @@ public sealed class VideoPlayer : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             Stop();
+            CloseReader();
             _clip = value;
             IsPrepared = false;
             _preparing = false;
@@ -113,7 +115,7 @@ public sealed class VideoPlayer : Component
             Log.Warning($"VideoPlayer: clip '{clip.Name}' {error}");
             ErrorReceived?.Invoke(this, error);
         }
-        if (clip.Frames.Count == 0)
+        if (clip.FrameCount == 0)
         {
             _playAfterPrepare = false;
             return;
@@ -156,14 +158,23 @@ public sealed class VideoPlayer : Component
 
     void ShowFrame(int index)
     {
-        if (index == _shownFrame || _clip is null || index >= _clip.Frames.Count || TargetTexture is null) return;
-        TargetTexture.SetPixels(_clip.Frames[index].Pixels);
+        if (index == _shownFrame || _clip is null || index >= _clip.FrameCount || TargetTexture is null) return;
+        _reader ??= _clip.OpenReader();
+        if (!_reader.MoveTo(index)) return;
+        TargetTexture.SetPixels(_reader.Pixels);
         _shownFrame = index;
+    }
+
+    void CloseReader()
+    {
+        _reader?.Dispose();
+        _reader = null;
     }
 
     protected internal override void OnDestroy()
     {
         IsPlaying = false;
+        CloseReader();
         if (_ownsTexture) TargetTexture?.Release();
         TargetTexture = null;
     }

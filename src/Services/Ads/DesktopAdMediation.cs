@@ -338,7 +338,7 @@ public sealed class DesktopAdMediation : IAdMediation
             }
             unit.Clip ??= VideoClip.FromFile(unit.LocalFile);
             if (!unit.Clip.DecodeMore(ClipFramesDecodedPerFrame)) return;
-            if (unit.Clip.Frames.Count == 0)
+            if (unit.Clip.FrameCount == 0)
             {
                 FailLoad(unit, new AdError(AdErrorCode.InvalidCreative, $"{creative.File}: {unit.Clip.Error}"));
                 return;

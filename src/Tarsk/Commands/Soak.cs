@@ -7,6 +7,8 @@ using App.Tarsk.Verification;
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
+using Services.Ads;
+using Services.Review;
 
 namespace Tarsk.Commands;
 
@@ -129,6 +131,14 @@ public static class Soak
             var game = SceneManager.FindFirst<GameManager>();
             var current = SceneManager.FindFirst<GameController>();
             status = current?.Status;
+            // What stands between stages is answered as a player answers it: the rating card with "Not now", a
+            // full-screen ad with its close button once it shows.
+            if (Time.FrameCount > tapped + 10 && PlayerAnswer() is { } answer)
+            {
+                host.Tap(answer);
+                tapped = Time.FrameCount;
+                return false;
+            }
             if (current?.SceneObject.Scene is not { } scene || scene.Handle == previous) return false;
             if (game is { WillPlayPending: true } && SceneManager.FindFirst<SceneTransitionsController>() is { IsCoverActive: false }
                 && Time.FrameCount > tapped + 10)
@@ -141,6 +151,10 @@ public static class Soak
         }, MaxFramesPerTransition, () => status, "the next stage in play");
         return SceneManager.FindFirst<GameController>()!.SceneObject.Scene!.Handle;
     }
+
+    static Vector2? PlayerAnswer() =>
+        (ReviewService.Current as DesktopReviewService)?.Dialog?.ScreenPointOf("NotNow")
+        ?? (AdMediation.Current is DesktopAdMediation { FullScreen: not null } ads ? ads.ScreenPointOf("FullScreenAd/Close") : null);
 
     static void DrawSolution(HeadlessHost host, string assets, int stage)
     {

@@ -42,17 +42,18 @@ public sealed class GifWriterTests : IDisposable
         var file = Path.Combine(_dir, "bands.gif");
         GifWriter.Write(file, 64, 40, frames);
 
-        var clip = VideoClip.FromFile(file).DecodeAll();
+        var clip = VideoClip.FromFile(file);
+        var read = clip.ReadFrames();
         Assert.True(clip.Error is null, clip.Error);
         Assert.Equal((64, 40), (clip.Width, clip.Height));
-        Assert.Equal(4, clip.Frames.Count);
-        Assert.Equal(new[] { 0.1f, 0.25f, 0.05f, 0.5f }, clip.Frames.Select(f => f.Duration));
+        Assert.Equal(4, read.Count);
+        Assert.Equal(new[] { 0.1f, 0.25f, 0.05f, 0.5f }, read.Select(f => f.Duration));
         Assert.Equal(0.9f, clip.Length, 3);
         // four colours fit the palette, so only the 5-bit rounding of the colour table remains
         for (var i = 0; i < frames.Length; i++)
-            Assert.InRange(MaxChannelError(frames[i].Pixels, clip.Frames[i].Pixels), 0, 7);
+            Assert.InRange(MaxChannelError(frames[i].Pixels, read[i].Pixels), 0, 7);
         // the unchanged third frame still shows every pixel (see-through onto the second)
-        Assert.Equal(clip.Frames[1].Pixels, clip.Frames[2].Pixels);
+        Assert.Equal(read[1].Pixels, read[2].Pixels);
     }
 
     [Fact]
@@ -61,14 +62,15 @@ public sealed class GifWriterTests : IDisposable
         var frames = new[] { Frame(320, 180, 2, 0.1f, noise: true), Frame(320, 180, 5, 0.1f, noise: true) };
         var file = Path.Combine(_dir, "noise.gif");
         GifWriter.Write(file, 320, 180, frames);
-        var clip = VideoClip.FromFile(file).DecodeAll();
+        var clip = VideoClip.FromFile(file);
+        var read = clip.ReadFrames();
         Assert.True(clip.Error is null, clip.Error);
-        Assert.Equal(2, clip.Frames.Count);
+        Assert.Equal(2, read.Count);
         // the flat half keeps its colours exactly (to the colour table's rounding); the noise is reduced to 255 colours
         for (var i = 0; i < 2; i++)
         {
             var a = frames[i].Pixels;
-            var b = clip.Frames[i].Pixels;
+            var b = read[i].Pixels;
             var flatOffset = (179 * 320 + 300) * 4;
             Assert.InRange(MaxChannelError(a[flatOffset..(flatOffset + 40)], b[flatOffset..(flatOffset + 40)]), 0, 7);
             double sum = 0;

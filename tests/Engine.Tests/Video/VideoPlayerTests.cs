@@ -44,7 +44,7 @@ public sealed class VideoPlayerTests : IDisposable
         player.Prepare();
         _host.Step();
         Assert.False(player.IsPrepared);
-        var frames = _host.RunUntil(() => player.IsPrepared, 20, () => player.Clip!.Frames.Count, "prepared");
+        var frames = _host.RunUntil(() => player.IsPrepared, 20, () => player.Clip!.FrameCount, "prepared");
         Assert.InRange(frames, 2, 5);
         _host.Step(10);
         Assert.Equal(1, reports);
@@ -61,13 +61,14 @@ public sealed class VideoPlayerTests : IDisposable
         _host.RunUntil(() => player.IsPlaying, 20, () => player.IsPrepared, "playing by itself");
         var texture = player.TargetTexture!;
         Assert.Equal(0, player.Frame);
-        Assert.Equal(player.Clip!.Frames[0].Pixels, texture.Pixels);
+        var pictures = player.Clip!.ReadFrames();
+        Assert.Equal(pictures[0].Pixels, texture.Pixels);
         var revision = texture.Revision;
         // 0.1 s a frame at 60 frames a second: the picture changes every sixth frame
         _host.Step(6);
         Assert.Equal(1, player.Frame);
         Assert.Equal(revision + 1, texture.Revision);
-        Assert.Equal(player.Clip.Frames[1].Pixels, texture.Pixels);
+        Assert.Equal(pictures[1].Pixels, texture.Pixels);
         var loops = 0;
         player.LoopPointReached += _ => loops++;
         _host.Step(120);
@@ -79,6 +80,24 @@ public sealed class VideoPlayerTests : IDisposable
         var frozen = player.Frame;
         _host.Step(30);
         Assert.Equal(frozen, player.Frame);
+    }
+
+    [Fact]
+    public void Two_players_of_one_clip_show_their_own_frames_and_a_loop_starts_the_pictures_again()
+    {
+        var clip = Clip(8);
+        var first = Player(clip, playOnAwake: true);
+        _host.RunUntil(() => first.IsPlaying, 20);
+        _host.Step(18);
+        var second = Player(clip, playOnAwake: true);
+        _host.RunUntil(() => second.IsPlaying, 20);
+        var pictures = clip.ReadFrames();
+        Assert.NotEqual(first.Frame, second.Frame);
+        Assert.Equal(pictures[first.Frame].Pixels, first.TargetTexture!.Pixels);
+        Assert.Equal(pictures[second.Frame].Pixels, second.TargetTexture!.Pixels);
+        // past the end of the eighth frame and round again
+        _host.RunUntil(() => first.Frame < 3 && first.PlaybackTime > 0.1f, 60, () => first.Frame, "the first player's next loop");
+        Assert.Equal(pictures[first.Frame].Pixels, first.TargetTexture.Pixels);
     }
 
     [Fact]
@@ -107,8 +126,8 @@ public sealed class VideoPlayerTests : IDisposable
         var player = Player(VideoClip.FromFile(file), playOnAwake: true);
         string? error = null;
         player.ErrorReceived += (_, e) => error = e;
-        _host.RunUntil(() => error is not null, 30, () => player.Clip!.Frames.Count, "decode error");
-        Assert.True(player.Clip!.Frames.Count is > 0 and < 8, $"{player.Clip.Frames.Count} frames");
+        _host.RunUntil(() => error is not null, 30, () => player.Clip!.FrameCount, "decode error");
+        Assert.True(player.Clip!.FrameCount is > 0 and < 8, $"{player.Clip.FrameCount} frames");
         Assert.True(player.IsPlaying);
 
         File.WriteAllText(Path.Combine(_dir, "not.gif"), "<html>not found</html>");

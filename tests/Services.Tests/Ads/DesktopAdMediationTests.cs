@@ -17,7 +17,7 @@ public class DesktopAdMediationTests
         f.UntilEvent("interstitial loaded i", 30);
         Assert.True(f.Ads.IsInterstitialReady("i"));
         Assert.Equal("clip", f.Ads.Unit("i")!.Creative!.Id);
-        Assert.Equal(3, f.Ads.Unit("i")!.Clip!.Frames.Count);
+        Assert.Equal(3, f.Ads.Unit("i")!.Clip!.FrameCount);
 
         f.Ads.ShowInterstitial("i");
         Assert.DoesNotContain("interstitial displayed i", f.Events);

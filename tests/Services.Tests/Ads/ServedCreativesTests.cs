@@ -36,7 +36,7 @@ public sealed class ServedCreativesTests(ServedServices s) : IClassFixture<Serve
             Assert.True(unit.Creative!.FromServer);
             Assert.StartsWith("served-clip-", unit.Creative.Id, StringComparison.Ordinal);
             Assert.True(File.Exists(Path.Combine(_cache, unit.Creative.File)));
-            Assert.True(unit.Clip!.Frames.Count > 10);
+            Assert.True(unit.Clip!.FrameCount > 10);
             f.Ads.ShowRewardedAd("r");
             f.UntilEvent("rewarded displayed r", 5);
         }
