@@ -30,8 +30,13 @@ public sealed class CommandLine
 
     public const string Scheme = "tarsk";
 
-    /// <summary>verify-stages: how many seeds each stage is played under.</summary>
-    public int Seeds { get; private set; } = 3;
+    /// <summary>verify-stages: how many seeds each stage is played under (3; 2 for the lint).</summary>
+    public int Seeds => _seeds ?? (Lint ? App.Tarsk.Verification.StageLint.DefaultSeeds : 3);
+
+    int? _seeds;
+
+    /// <summary>verify-stages: lint the stages (no-stroke pour, needed strokes, tolerance, hidden parts) instead.</summary>
+    public bool Lint { get; private set; }
 
     /// <summary>verify-stages: the one stage to play (all when null).</summary>
     public int? Stage { get; private set; }
@@ -82,7 +87,11 @@ public sealed class CommandLine
           --ads-debug           log the ad service verbosely and open its mediation debugger
 
         options for verify-stages:
-          --seeds N             play each stage under seeds 1 to N (default 3)
+          --seeds N             play each stage under seeds 1 to N (default 3; 2 with --lint)
+          --lint                check each stage is a fair puzzle: no glass fills with no stroke, every stroke
+                                of the reference is needed, at least 7 of 14 near misses of it still clear,
+                                no pipe mouth, launcher or glass under the top bar or the buttons; one line a
+                                stage, exit 1 on any violation
           --stage N             play only stage N
           --fps N               frames a second of the headless runs, 1 to 1000 (default 60)
 
@@ -100,7 +109,7 @@ public sealed class CommandLine
 
     static readonly string[] EverySwitch = ["--development", "--data-dir", "--assets", "-h", "--help", "--install-desktop-entry"];
     static readonly string[] WindowSwitches = ["--scene", "--frames", "--screenshot", "--autoplay", "--seed", "--services", "--window"];
-    static readonly string[] VerifySwitches = ["--seeds", "--stage", "--fps"];
+    static readonly string[] VerifySwitches = ["--seeds", "--stage", "--fps", "--lint"];
 
     /// <summary>The switches each command reads besides those for every command.</summary>
     static readonly Dictionary<string, string[]> CommandSwitches = new()
@@ -139,7 +148,8 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(); break;
                 case "--autoplay": cl.Autoplay = Number(1); break;
                 case "--seed": cl.Seed = Number(0); break;
-                case "--seeds": cl.Seeds = Number(1, 1000); break;
+                case "--seeds": cl._seeds = Number(1, 1000); break;
+                case "--lint": cl.Lint = true; break;
                 case "--stage": cl.Stage = Number(1); break;
                 case "--fps": cl.Fps = Number(1, 1000); break;
                 case "--services": cl.Services = Composition.CheckServicesUrl(Value(), a); break;

@@ -71,7 +71,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         foreach (var name in new[] { "--development", "--data-dir", "--assets", "--scene", "--frames", "--screenshot", "--autoplay", "--seed ",
-                     "--seeds", "--stage", "--fps", "verify-stages", "soak", "tarsk://", "--install-desktop-entry", "edit" })
+                     "--seeds", "--stage", "--fps", "--lint", "verify-stages", "soak", "tarsk://", "--install-desktop-entry", "edit" })
             Assert.Contains(name, output);
         foreach (var section in new[] { "usage:", "options for every command:", "options for the window:", "options for verify-stages:", "options for soak:", "options for edit:" })
             Assert.Contains("\n\n" + section, output.ReplaceLineEndings("\n"));

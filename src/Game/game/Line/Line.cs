@@ -45,6 +45,17 @@ public sealed class Line : Component
 
     public Vector3 LastPoint => _mPoints.Count > 0 ? _mPoints[^1] : Vector3.Zero;
 
+    /// <summary>The drawn length along the points, in world units.</summary>
+    public float Length
+    {
+        get
+        {
+            var length = 0f;
+            for (var i = 1; i < _mPoints.Count; i++) length += Vector3.Distance(_mPoints[i - 1], _mPoints[i]);
+            return length;
+        }
+    }
+
     /// <summary>The mesh object (made at the first point), carrying mesh, colliders and body.</summary>
     public SceneObject? MeshObject => _mMeshObj;
 

@@ -47,6 +47,8 @@ public sealed class Stage : Component
     Line? _mLine;
     bool _isFirstTouch = true;
     int _mStrokeCount;
+    readonly List<Line> _mStrokes = [];
+    float _mInk;
     bool _mIsDrawCancel;
     HapTicWithInterval? _mHapTicInterval;
     AbstractWaterGenerator[] _mWaterGenerators = [];
@@ -77,8 +79,20 @@ public sealed class Stage : Component
 
     public bool IsDrawCancel => _mIsDrawCancel;
 
-    /// <summary>Strokes finished in this attempt (each became a body).</summary>
+    /// <summary>Strokes finished in this attempt (each became a body), less those taken back.</summary>
     public int StrokeCount => _mStrokeCount;
+
+    /// <summary>The finished strokes, oldest first.</summary>
+    public IReadOnlyList<Line> Strokes => _mStrokes;
+
+    /// <summary>Ink: the total length of the finished strokes, in world units.</summary>
+    public float Ink => _mInk;
+
+    /// <summary>
+    /// The last stroke can be taken back while no water has left a source yet (a pipe that starts late gives
+    /// the time) and no stroke is being drawn.
+    /// </summary>
+    public bool CanUndo => _mStatus == kStatus.Playing && _mLine is null && _mStrokes.Count > 0 && PlayingDataManager.I.GetWaterCount() == 0;
 
     /// <summary>Water particles out of the pools right now.</summary>
     public int LiveWaterParticles
@@ -241,9 +255,16 @@ public sealed class Stage : Component
             return;
         }
         StartRoutine(_mLine.Done());
+        _mStrokes.Add(_mLine);
+        _mInk += _mLine.Length;
         _mLine = null;
         _mStrokeCount++;
+        StartPour();
+    }
 
+    /// <summary>What the first finished stroke starts: the onlooker, the glasses' bodies and every water source.</summary>
+    internal void StartPour()
+    {
         if (!_isFirstTouch) return;
         _isFirstTouch = false;
         _chara?.PlayStart();
@@ -251,6 +272,18 @@ public sealed class Stage : Component
         foreach (var generator in _mWaterGenerators)
             if (!PipeSwitch.HoldsBack(_mSwitches, generator)) generator.StartGenerate();
         DelegateOnWaterStart?.Invoke();
+    }
+
+    /// <summary>Takes the last finished stroke away when <see cref="CanUndo"/>; the water keeps its start.</summary>
+    public bool UndoLastStroke()
+    {
+        if (!CanUndo) return false;
+        var line = _mStrokes[^1];
+        _mStrokes.RemoveAt(_mStrokes.Count - 1);
+        _mInk = MathF.Max(0f, _mInk - line.Length);
+        _mStrokeCount--;
+        Destroy(line.SceneObject);
+        return true;
     }
 
     protected override void OnUpdate()

@@ -16,7 +16,11 @@ public sealed class StageRun
 {
 
     public sealed record Result(int Stage, int Seed, bool Cleared, string Outcome, float Seconds, int PeakParticles,
-        int ParticlesCreated, int ParticlesCreatedAfterWarmUp, long PeakManagedBytes, TimeSpan Wall, int Frames, string Detail);
+        int ParticlesCreated, int ParticlesCreatedAfterWarmUp, long PeakManagedBytes, TimeSpan Wall, int Frames, string Detail)
+    {
+        /// <summary>The most water each glass held at any moment, by glass name, in layout order.</summary>
+        public IReadOnlyList<(string Glass, int Peak)> GlassPeaks { get; init; } = [];
+    }
 
     /// <summary>Simulated seconds before a stage that neither clears nor misses counts as not cleared.</summary>
     public float TimeLimit { get; init; } = 60f;
@@ -37,6 +41,12 @@ public sealed class StageRun
     /// <summary>Real seconds per frame (1/60 by default); slower frames take several physics steps each, as a loaded machine would.</summary>
     public float FrameDelta { get; init; } = 1f / 60f;
 
+    /// <summary>
+    /// The strokes to draw instead of the stage's solution file. With no strokes at all the water is started as the
+    /// first stroke would start it, to see what the stage does on its own.
+    /// </summary>
+    public StageSolution? Solution { get; init; }
+
     public static Result Play(string assetsRoot, int stage, int seed, float timeLimit = 60f, float frameDelta = 1f / 60f) =>
         new StageRun { TimeLimit = timeLimit, FrameDelta = frameDelta }.Run(assetsRoot, stage, seed);
 
@@ -48,7 +58,7 @@ public sealed class StageRun
 
     public Result Run(string assetsRoot, int stage, int seed)
     {
-        var solution = StageSolution.Load(StageSolution.PathFor(assetsRoot, stage));
+        var solution = Solution ?? StageSolution.Load(StageSolution.PathFor(assetsRoot, stage));
         using var host = new HeadlessHost(new EngineOptions { AssetsRoot = assetsRoot, RandomSeed = seed, LogToFile = false });
         host.Context.MakeCurrent();
         host.FrameDelta = FrameDelta;
@@ -66,6 +76,8 @@ public sealed class StageRun
         var start = Time.Now;
 
         var peak = 0;
+        var glasses = controller.StageComponent?.Glasses ?? [];
+        var glassPeaks = new int[glasses.Count];
         var createdAtWarmUp = -1;
         long peakBytes = 0;
         var frames = 0;
@@ -74,12 +86,14 @@ public sealed class StageRun
             frames++;
             var live = LiveParticles(controller);
             if (live > peak) peak = live;
+            for (var g = 0; g < glasses.Count; g++) glassPeaks[g] = Math.Max(glassPeaks[g], glasses[g].WaterCount);
             if (frames == 300) createdAtWarmUp = ParticlesCreated(controller);
             if (frames % 30 == 0) peakBytes = Math.Max(peakBytes, GC.GetTotalMemory(false));
             if (last) AfterFrame?.Invoke(host, controller);
         }
 
         var camera = Camera.Main ?? throw new InvalidOperationException($"{SceneNames.Stage} has no main camera");
+        if (solution.Strokes.Length == 0) controller.StageComponent?.StartPour();
         foreach (var input in SolutionInput.Frames(solution, host.FrameDelta))
         {
             var screen = ToScreen(camera, input.World);
@@ -94,7 +108,9 @@ public sealed class StageRun
             if (Done(controller)) break;
         }
 
-        while (!Done(controller) && Time.Now - start < TimeLimit)
+        // A drawing that left no stroke never starts the water: nothing more can happen.
+        var nothingDrawn = solution.Strokes.Length > 0 && controller.StageComponent is { StrokeCount: 0 };
+        while (!nothingDrawn && !Done(controller) && Time.Now - start < TimeLimit)
         {
             host.Step();
             Measure();
@@ -103,10 +119,13 @@ public sealed class StageRun
         var seconds = Time.Now - start;
         var status = controller.Status;
         var cleared = status is kInGameStatus.WillClear or kInGameStatus.Clear;
-        var outcome = cleared ? "cleared" : status is kInGameStatus.WillGameOver or kInGameStatus.Retry ? "miss" : "timeout";
+        var outcome = cleared ? "cleared" : nothingDrawn ? "no stroke" : status is kInGameStatus.WillGameOver or kInGameStatus.Retry ? "miss" : "timeout";
         var created = ParticlesCreated(controller);
         return new Result(stage, seed, cleared, outcome, seconds, peak, created,
-            createdAtWarmUp < 0 ? 0 : created - createdAtWarmUp, peakBytes, wall.Elapsed, frames, Describe(controller));
+            createdAtWarmUp < 0 ? 0 : created - createdAtWarmUp, peakBytes, wall.Elapsed, frames, Describe(controller))
+        {
+            GlassPeaks = glasses.Select((g, i) => (g.Name, glassPeaks[i])).ToList(),
+        };
     }
 
     static GameController StartAlone(HeadlessHost host, int stage)
