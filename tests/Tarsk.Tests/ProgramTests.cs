@@ -25,6 +25,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--screenshot /proc/nope/x.png --frames 1", "cannot write the screenshot /proc/nope/x.png: ")]
     [InlineData("--screenshot / --frames 1", "--screenshot needs a file name; / is a folder")]
     [InlineData("--seeds 2", "--seeds belongs to verify-stages, not the windowed game (see tarsk --help)")]
+    [InlineData("--lint", "--lint belongs to verify-stages, not the windowed game (see tarsk --help)")]
     [InlineData("verify-stages --seeds 0", "--seeds needs a whole number from 1 to 1000, not 0")]
     [InlineData("verify-stages --seeds -1", "--seeds needs a whole number from 1 to 1000, not -1")]
     [InlineData("verify-stages --stage 0", "--stage needs a whole number from 1, not 0")]

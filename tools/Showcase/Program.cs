@@ -16,6 +16,7 @@ bool overlay = false;
 (int W, int H)? resize = null;
 string? layout = null;
 float hold = 1f;
+int stage = 1;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,11 +28,12 @@ for (int i = 0; i < args.Length; i++)
         case "--window" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out windowWidth) && int.TryParse(h, out windowHeight): i++; break;
         case "--layout" when i + 1 < args.Length: layout = args[++i]; break;
         case "--hold" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var h0) && h0 >= 0: hold = h0; i++; break;
+        case "--stage" when i + 1 < args.Length && int.TryParse(args[i + 1], out var k) && k > 0: stage = k; i++; break;
         case "--development": development = true; break;
         case "--overlay": overlay = true; break;
         case "--resize" when i + 1 < args.Length && args[i + 1].Split('x') is [var rw, var rh] && int.TryParse(rw, out var w2) && int.TryParse(rh, out var h2): resize = (w2, h2); i++; break;
         case "--help":
-            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--curtain 0..1] [--window WxH] [--resize WxH] [--development [--overlay]]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
+            Console.WriteLine($"showcase --shot NAME [--out FILE.png] [--frames N] [--stage N] [--curtain 0..1] [--window WxH] [--resize WxH] [--development [--overlay]]; NAME is one of: {string.Join(", ", ShowcaseDriver.Shots)}");
             Console.WriteLine("showcase --layout PART [--hold SECONDS] [--out FILE.png] [--frames N]: a stage part's own layout (assets/Resources/Showcase/PART), its strokes drawn, held SECONDS after the last one");
             return 0;
         default:
@@ -75,6 +77,8 @@ int code = RaylibHost.Run(options, ctx =>
         LayoutDriver.Install(ctx, layout, hold);
         return;
     }
+    // the stages before the one asked for count as cleared, so the start-up opens that one
+    for (var i = 1; i < stage; i++) UserDataHelper.SetIsClear(i);
     // the driver joins the play scene as soon as it is loaded
     ctx.Scenes.SceneLoaded += (scene, _) =>
     {

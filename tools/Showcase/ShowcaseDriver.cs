@@ -14,7 +14,11 @@ namespace Showcase;
 /// </summary>
 public sealed class ShowcaseDriver : Component
 {
-    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "settings-tracking", "play", "clear", "gameover", "offline", "curtain", "hint", "progress"];
+    public static readonly string[] Shots = ["title", "between", "settings", "settings-off", "settings-tracking", "play", "clear", "gameover", "offline", "curtain", "hint", "progress",
+        "stars", "hint-offer", "ghost", "undo", "jet"];
+
+    /// <summary>The shots that tap the title away and play.</summary>
+    static readonly string[] PlayShots = ["hint", "progress", "stars", "hint-offer", "ghost", "undo", "jet"];
 
     public string Shot = "title";
     public float CurtainThreshold = 0.5f;
@@ -28,6 +32,7 @@ public sealed class ShowcaseDriver : Component
     bool _started;
     float _since;
     int _tapFrames;
+    float _shownFor;
     IEnumerator<SolutionInput>? _strokes;
 
     protected override void OnUpdate()
@@ -45,7 +50,7 @@ public sealed class ShowcaseDriver : Component
             return;
         }
         _since += Time.UnscaledDeltaTime;
-        if (Shot is "hint" or "progress")
+        if (PlayShots.Contains(Shot))
         {
             Play();
             return;
@@ -101,8 +106,17 @@ public sealed class ShowcaseDriver : Component
             case "offline":
                 outGame.Offline();
                 break;
+            case "hint-offer":
+            case "ghost":
+                // two misses of this stage already: the hint is offered as play starts
+                PlayingDataManager.I.CountMiss();
+                PlayingDataManager.I.CountMiss();
+                goto case "hint";
             case "hint":
             case "progress":
+            case "stars":
+            case "undo":
+            case "jet":
                 // Tap the floor at the bottom: it starts play and never starts a stroke. A development build's
                 // debug rows cover the floor, so there the tap goes just above them.
                 var y = Application.IsDevelopmentBuild ? 0.14f : 0.03f;
@@ -122,8 +136,28 @@ public sealed class ShowcaseDriver : Component
             return;
         }
         if (Time.TimeScale == 0) return;
+        if (Shot == "stars" && SceneManager.FindFirst<UIClearController>() is { IsShown: true })
+        {
+            // hold the clear screen once its pop-in is over, before it moves on
+            _shownFor += Time.UnscaledDeltaTime;
+            if (_shownFor > 0.6f) Time.TimeScale = 0;
+            return;
+        }
         var controller = SceneManager.FindFirst<GameController>();
         if (controller is not { Status: kInGameStatus.Playing } || Camera.Main is not { } camera) return;
+        if (Shot is "hint-offer" or "jet")
+        {
+            // the stage as play starts, nothing drawn yet
+            if (_since > 1.5f) Time.TimeScale = 0;
+            return;
+        }
+        if (Shot == "ghost")
+        {
+            var assist = SceneManager.FindFirst<UIStageAssist>();
+            if (assist is { IsHintShown: true }) assist.OnClickHint();
+            if (SceneManager.FindFirst<GhostLine>() is { IsShown: true } && _since > 2f) Time.TimeScale = 0;
+            return;
+        }
         if (Shot == "hint")
         {
             // Hover over the open stage, so the pencil shows too, and stop when the hand is halfway along.
@@ -132,7 +166,14 @@ public sealed class ShowcaseDriver : Component
             if (hint is { Progress: > 0.45f and < 0.6f }) Time.TimeScale = 0;
             return;
         }
-        _strokes ??= SolutionInput.Frames(StageSolution.Load(StageSolution.PathFor(EngineContext.Current.AssetsRoot ?? "assets", 1)), 1f / 60f).GetEnumerator();
+        _strokes ??= SolutionInput.Frames(StageSolution.Load(StageSolution.PathFor(EngineContext.Current.AssetsRoot ?? "assets", PlayingDataManager.I.StageNo)), 1f / 60f).GetEnumerator();
+        if (Shot == "undo" && controller.StageComponent is { CanUndo: true })
+        {
+            // the first stroke is down and the late pipe has not started: the undo button is up
+            input.ReleaseScriptedPointer();
+            Time.TimeScale = 0;
+            return;
+        }
         if (_strokes.MoveNext())
         {
             var step = _strokes.Current;
@@ -140,6 +181,7 @@ public sealed class ShowcaseDriver : Component
             return;
         }
         input.ReleaseScriptedPointer();
+        if (Shot == "stars") return;
         var bar = SceneManager.FindFirst<UIProgress>();
         if (bar is { CurrentProgress: >= 0.5f }) Time.TimeScale = 0;
     }

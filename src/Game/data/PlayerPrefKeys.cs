@@ -15,6 +15,8 @@ public static class PlayerPrefKeys
 
     public static string AlreadyClear(int stageNo) => "already_clear_" + Num(stageNo);
 
+    public static string BestStars(int stageNo) => "best_stars_" + Num(stageNo);
+
     public static string SelectedSkin(kSkinBody skinBody) => "skin_" + skinBody.ToString().ToLowerInvariant();
 
     public static string SkinStatus(kSkinBody skinBody, int id) => SelectedSkin(skinBody) + Num(id);

@@ -35,6 +35,13 @@ public sealed class PlayingDataManager : AbstractPlayingDataManager<PlayingDataM
     kCharaSkin _mCharaSkin = kCharaSkin.RescueMan;
     kCharaSkin _mSufferSkin = kCharaSkin.Male;
     Define.kLocation _mLocation = Define.kLocation.Room;
+    int _mMissStage = -1;
+    int _mMissCount;
+    int _mGhostStage = -1;
+    StageClearResult? _mLastClear;
+
+    /// <summary>What a clear earned: its stars for the ink it took, the stage's best, and whether it beat the old best.</summary>
+    public sealed record StageClearResult(int StageNo, int Stars, float Ink, float ThreeStarInk, int BestStars, bool NewBest);
 
     public Observable<kCoinDrawStatus> CoinDrawStatus => _mCoinDrawStatus;
 
@@ -57,6 +64,26 @@ public sealed class PlayingDataManager : AbstractPlayingDataManager<PlayingDataM
     public kCharaSkin SufferSkin => _mSufferSkin;
 
     public Define.kLocation Location => _mLocation;
+
+    /// <summary>Misses of the current stage in this run (a return to the title keeps them; a new stage starts at 0).</summary>
+    public int MissCount => _mMissStage == StageNo ? _mMissCount : 0;
+
+    /// <summary>The player took the hint for the current stage: its reference strokes show faintly on every attempt.</summary>
+    public bool IsGhostShown => _mGhostStage == StageNo;
+
+    /// <summary>The current stage's last clear in this attempt, or null (none yet, or it was skipped).</summary>
+    public StageClearResult? LastClear => _mLastClear is { } c && c.StageNo == StageNo ? c : null;
+
+    public void CountMiss()
+    {
+        if (_mMissStage != StageNo) _mMissCount = 0;
+        _mMissStage = StageNo;
+        _mMissCount++;
+    }
+
+    public void ShowGhost() => _mGhostStage = StageNo;
+
+    public void SetLastClear(StageClearResult? result) => _mLastClear = result;
 
     public void SetStage(int stageNo)
     {

@@ -41,6 +41,18 @@ public static class UserDataHelper
 
     public static void AlreadyClear(int stageNo) => SetInt(PlayerPrefKeys.AlreadyClear(stageNo), 1);
 
+    /// <summary>The most stars a clear of the stage has earned, 0 before its first clear.</summary>
+    public static int GetBestStars(int stageNo) => Math.Clamp(PlayerPrefs.GetInt(PlayerPrefKeys.BestStars(stageNo), 0), 0, 3);
+
+    /// <summary>Keeps the better of the stored stars and these; true when these beat the old best.</summary>
+    public static bool RecordStars(int stageNo, int stars)
+    {
+        stars = Math.Clamp(stars, 0, 3);
+        if (stars <= GetBestStars(stageNo)) return false;
+        SetInt(PlayerPrefKeys.BestStars(stageNo), stars);
+        return true;
+    }
+
     public static int GetHasCoin() => PlayerPrefs.GetInt(PlayerPrefKeys.HasCoin, 0);
 
     /// <summary>Adds (or with a negative number takes) coins; the stored count never goes below 0.</summary>

@@ -102,7 +102,7 @@ public class StageLintTests
 
         var areas = HudCheck.HudAreas().ToDictionary(a => a.Name);
 
-        Assert.Equal(["CoinLabel", "Progress", "ResetButton", "StagePlate", "TitleButton"], areas.Keys.Order());
+        Assert.Equal(["CoinLabel", "HintButton", "Progress", "ResetButton", "StagePlate", "TitleButton", "UndoButton"], areas.Keys.Order());
         // The reset button sits under the top right corner, 24 px in and 140 px down, 104 px across.
         Assert.Equal(3.75f - 0.24f, areas["ResetButton"].Max.X, 3);
         Assert.Equal(6.67f - 1.40f, areas["ResetButton"].Max.Y, 3);

@@ -19,18 +19,18 @@ internal sealed class StagePlayFixture : IDisposable
     public Stage Stage => Controller.StageComponent!;
     public Camera Camera { get; }
 
-    public StagePlayFixture(int stageNo, int seed = 1) : this(stageNo, null, seed)
+    public StagePlayFixture(int stageNo, int seed = 1, string? assets = null) : this(stageNo, null, seed, assets)
     {
     }
 
     /// <summary>A named layout (a stage part's own small stage) instead of a numbered one.</summary>
-    public StagePlayFixture(string layout, int seed = 1) : this(1, layout, seed)
+    public StagePlayFixture(string layout, int seed = 1) : this(1, layout, seed, null)
     {
     }
 
-    StagePlayFixture(int stageNo, string? layout, int seed)
+    StagePlayFixture(int stageNo, string? layout, int seed, string? assets)
     {
-        Host = new HeadlessHost(new EngineOptions { AssetsRoot = AssetLocator.Find(), RandomSeed = seed, LogToFile = false });
+        Host = new HeadlessHost(new EngineOptions { AssetsRoot = assets ?? AssetLocator.Find(), RandomSeed = seed, LogToFile = false });
         Host.Context.MakeCurrent();
         void Select(Scene scene, LoadSceneMode mode)
         {

@@ -292,6 +292,27 @@ def phone_sdf(ox, oy, s, wiggles=True):
     return union(*parts)
 
 
+def undo_sdf(ox, oy, s):
+    # a curved arrow turning back to the left: "take the last stroke back"
+    cx, cy = ox + s * 0.54, oy + s * 0.56
+    r = s * 0.24
+    ring = arc(cx, cy, r, s * 0.11, 180, 360 + 70)
+    a = math.radians(180)
+    ex, ey = cx + r * math.cos(a), cy + r * math.sin(a)
+    k = s * 0.17
+    head = polygon([(ex - k, ey - k * 0.05), (ex + k, ey - k * 0.05), (ex, ey + k * 1.05)])
+    return union(ring, grow(head, s * 0.01))
+
+
+def bulb_sdf(ox, oy, s):
+    cx = ox + s * 0.5
+    glass = union(circle(cx, oy + s * 0.40, s * 0.22), polygon([(cx - s * 0.13, oy + s * 0.52), (cx + s * 0.13, oy + s * 0.52),
+                                                                 (cx + s * 0.09, oy + s * 0.68), (cx - s * 0.09, oy + s * 0.68)]))
+    base = union(rbox(cx, oy + s * 0.73, s * 0.1, s * 0.03, s * 0.02), rbox(cx, oy + s * 0.80, s * 0.08, s * 0.03, s * 0.02))
+    shine = arc(cx, oy + s * 0.40, s * 0.13, s * 0.045, 200, 265)
+    return cut(union(glass, base), shine)
+
+
 def star_points(cx, cy, ro, ri, n=5, rot=-90):
     pts = []
     for k in range(n * 2):
@@ -314,6 +335,8 @@ def p_btn_orange(): c = Canvas(640, 220); button(c, ORANGE, ORANGE_LIP); return 
 def p_btn_grey(): c = Canvas(600, 200); button(c, GREY, GREY_LIP); return c
 def p_btn_round_blue(): c = Canvas(240, 240); round_button(c, BLUE, BLUE_LIP); return c
 def p_btn_round_orange(): c = Canvas(240, 240); round_button(c, ORANGE, ORANGE_LIP); return c
+def p_btn_round_green(): c = Canvas(240, 240); round_button(c, GREEN, GREEN_LIP); return c
+def p_btn_round_slate(): c = Canvas(240, 240); round_button(c, SLATE, SLATE_LIP); return c
 
 
 def glyph(fn, size=160, color=WHITE, shadow=True):
@@ -331,6 +354,8 @@ p_ic_gear = glyph(gear_sdf)
 p_ic_home = glyph(home_sdf)
 p_ic_reset = glyph(reset_sdf)
 p_ic_skip = glyph(skip_sdf)
+p_ic_undo = glyph(undo_sdf)
+p_ic_hint = glyph(bulb_sdf)
 
 
 def toggle(face, lip, icon, off):
@@ -385,6 +410,17 @@ def p_ic_star():
     c.fill(shift(grow(polygon(pts), 6), 0, 5), (0, 0, 0), 0.2, soft=3)
     c.fill(grow(polygon(pts), 6), (255, 255, 255))
     c.fill(polygon(pts), vgrad(GOLD_LIGHT, GOLD, s * 0.1, s * 0.9))
+    return c
+
+
+def p_ic_star_empty():
+    # an unearned star: the same outline, hollow and grey, so a row of three reads as "two of three"
+    c = Canvas(160, 160)
+    s = c.w
+    pts = star_points(s / 2, s * 0.53, s * 0.46, s * 0.21)
+    c.fill(shift(grow(polygon(pts), 6), 0, 5), (0, 0, 0), 0.15, soft=3)
+    c.fill(grow(polygon(pts), 6), (255, 255, 255), 0.9)
+    c.fill(polygon(pts), vgrad((200, 206, 216), (168, 176, 190), s * 0.1, s * 0.9))
     return c
 
 
@@ -474,6 +510,12 @@ def p_plate_dark():
 
 def p_plate_stage():
     c = Canvas(520, 136)
+    pill(c, DEEP, 0.88, border=WHITE)
+    return c
+
+
+def p_plate_title_stage():
+    c = Canvas(800, 112)
     pill(c, DEEP, 0.88, border=WHITE)
     return c
 
@@ -596,14 +638,16 @@ PICTURES = {
     "btn_green": p_btn_green, "btn_orange": p_btn_orange, "btn_grey": p_btn_grey,
     "btn_round_blue": p_btn_round_blue, "btn_round_orange": p_btn_round_orange,
     "ic_gear": p_ic_gear, "ic_home": p_ic_home, "ic_reset": p_ic_reset, "ic_skip": p_ic_skip,
-    "ic_coin": p_ic_coin, "ic_star": p_ic_star, "ic_offline": p_ic_offline,
+    "btn_round_green": p_btn_round_green, "btn_round_slate": p_btn_round_slate,
+    "ic_coin": p_ic_coin, "ic_star": p_ic_star, "ic_star_empty": p_ic_star_empty, "ic_offline": p_ic_offline,
+    "ic_undo": p_ic_undo, "ic_hint": p_ic_hint,
     "toggle_sound_on": p_sound_on, "toggle_sound_off": p_sound_off,
     "toggle_vibe_on": p_vibe_on, "toggle_vibe_off": p_vibe_off,
     "ribbon_red": p_ribbon_red, "ribbon_slate": p_ribbon_slate, "ribbon_blue": p_ribbon_blue,
     "bar_frame": p_bar_frame, "bar_fill": p_bar_fill,
     "panel_settings": p_panel_settings, "panel_offline": p_panel_offline, "panel_consent": p_panel_consent,
     "switch_on": p_switch_on, "switch_off": p_switch_off,
-    "plate_dark": p_plate_dark, "plate_stage": p_plate_stage, "plate_coin": p_plate_coin,
+    "plate_dark": p_plate_dark, "plate_stage": p_plate_stage, "plate_title_stage": p_plate_title_stage, "plate_coin": p_plate_coin,
     "curtain": p_curtain,
     "letter_fill": p_letter_fill, "letter_drops": p_letter_drops,
     "hint_hand": p_hint_hand, "hint_ring": p_hint_ring, "cursor_pencil": p_cursor_pencil,

@@ -19,10 +19,11 @@ public sealed class ShippedPlay : IDisposable
     public readonly int StageNo;
 
     /// <param name="stageCount">Entries of the stage list (the stage number by default), so later stages can follow.</param>
-    public ShippedPlay(int stageNo, bool developmentBuild = false, int seed = 1, int? stageCount = null)
+    /// <param name="assets">Another assets folder (one with fixture stages); the shipped one by default.</param>
+    public ShippedPlay(int stageNo, bool developmentBuild = false, int seed = 1, int? stageCount = null, string? assets = null)
     {
         StageNo = stageNo;
-        Assets = AssetLocator.Find();
+        Assets = assets ?? AssetLocator.Find();
         Host = new HeadlessHost(new EngineOptions { AssetsRoot = Assets, RandomSeed = seed, LogToFile = false, DevelopmentBuild = developmentBuild });
         Host.Context.MakeCurrent();
         var dir = Path.Combine(Host.Context.App.PersistentDataPath, "Stage");
