@@ -12,8 +12,9 @@ void main()
 {
     float density = texture(texture0, fragTexCoord).a;
     float body = smoothstep(_Cutoff - 0.04, _Cutoff + 0.04, density);
-    // a lighter rim just inside the surface (and faint where particles thin out)
-    float rim = body * (1.0 - smoothstep(_Cutoff + 0.04, _Cutoff + 0.12, density));
+    // a lighter band just inside the surface, fading inwards, so the body reads as liquid and not as gel; thin
+    // streams, where the density never climbs far past the cut-off, stay light all through
+    float rim = body * (1.0 - smoothstep(_Cutoff + 0.02, _Cutoff + 0.30, density));
     vec3 rgb = mix(_Color.rgb, _EdgeColor.rgb, rim * _EdgeColor.a);
     finalColor = vec4(rgb, body * _Color.a);
 }

@@ -18,6 +18,9 @@ public sealed class Line : Component
     [SerializeField] PhysicsMaterial2D? _mPhysicsMaterial = null;
     [SerializeField] float _Friction = 0.6f;
     [SerializeField] float _Bounciness = 0f;
+
+    /// <summary>Strokes draw in front of the water and the fixed parts (5), like everything solid.</summary>
+    [SerializeField] int _SortingOrder = 6;
     readonly List<Vector3> _mPoints = [];
     SceneObject? _mMeshObj;
     MeshFilter? _mMeshFilter;
@@ -96,8 +99,8 @@ public sealed class Line : Component
         _mMeshFilter = _mMeshObj.AddComponent<MeshFilter>();
         _mMeshRenderer = _mMeshObj.AddComponent<MeshRenderer>();
         _mMeshRenderer.SharedMaterial = MaterialLine;
-        _mContact = _mMeshObj.AddComponent<LineContact>();
-        _mContact.Owner = this;
+        _mMeshRenderer.SortingOrder = _SortingOrder;
+        _mMeshObj.AddComponent<LineContact>().Owner = this;
         var p = _mMeshObj.Transform.LocalPosition;
         _mMeshObj.Transform.LocalPosition = new Vector3(p.X, p.Y, 0.5f);
         _mMeshObj.SetActive(false);
