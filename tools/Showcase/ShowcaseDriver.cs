@@ -117,10 +117,9 @@ public sealed class ShowcaseDriver : Component
             case "stars":
             case "undo":
             case "jet":
-                // Tap the floor at the bottom: it starts play and never starts a stroke. A development build's
-                // debug rows cover the floor, so there the tap goes just above them.
-                var y = Application.IsDevelopmentBuild ? 0.14f : 0.03f;
-                EngineContext.Current.Input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * y), true);
+                // Tap the open middle of the stage, as a player would: a tap draws nothing and starts play. The floor
+                // at the bottom is the banner's, and a development build's debug rows sit there too.
+                EngineContext.Current.Input.ScriptPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f), true);
                 _tapFrames = 2;
                 break;
         }

@@ -13,8 +13,8 @@ namespace Game.Tests.Core;
 /// </summary>
 public class FirstAttemptTests
 {
-    // Stage 7: the reference stroke rests on two pegs and carries the pipes' water to the glass.
-    const int StageNo = 7;
+    // Stage 8: the reference stroke rests on two pegs and carries the pipe's water to the glass.
+    const int StageNo = 8;
 
     [Theory]
     // The floor: the stage refuses this touch as the start of a stroke.

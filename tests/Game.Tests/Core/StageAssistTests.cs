@@ -35,7 +35,7 @@ public class StageAssistTests
         play.Host.Step();
     }
 
-    // Stage 1's reference ramp is 5.0 long: three stars up to 6.5 of ink, two up to 9.0. The extra strokes lie
+    // Stage 1's reference ramp is 6.1 long: three stars up to 7.9 of ink, two up to 11.0. The extra strokes lie
     // in the empty middle under the ramp and fall away, so the stage is won the same way.
     [Theory]
     [InlineData(0f, 0, 3, true)]
@@ -55,7 +55,7 @@ public class StageAssistTests
 
         var clear = PlayingDataManager.I.LastClear!;
         Assert.Equal(stars, clear.Stars);
-        Assert.Equal(5.0f + extraInk, clear.Ink, 0.15f);
+        Assert.Equal(StageReference.Ink(1) + extraInk, clear.Ink, 0.15f);
         Assert.Equal(newBest, clear.NewBest);
         Assert.Equal(Math.Max(stars, bestBefore), UserDataHelper.GetBestStars(1));
         var shown = SceneManager.FindFirst<UIClearStars>()!;
