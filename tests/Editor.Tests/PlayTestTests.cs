@@ -27,7 +27,7 @@ public class PlayTestTests
         Assert.Equal(SceneNames.Stage, SceneManager.GetSceneAt(0).Name);
         Assert.Equal((750, 1334), (Engine.Screen.Width, Engine.Screen.Height));
         Assert.False(h.Editor.Screen.Root.ActiveInHierarchy);
-        Assert.Equal(7, SceneManager.FindFirst<Stage>()!.Container.GetChild(0).ChildCount);
+        Assert.Equal(8, SceneManager.FindFirst<Stage>()!.Container.GetChild(0).ChildCount);
 
         h.Key(Key.Escape);
         Assert.False(h.Editor.PlayTesting);
@@ -51,8 +51,8 @@ public class PlayTestTests
         h.Key(Key.P);
         h.Host.RunUntil(() => SceneManager.FindFirst<GameController>() is { Status: kInGameStatus.Playing }, 600, what: "play");
         var layout = SceneManager.FindFirst<Stage>()!.Container.GetChild(0);
-        Assert.Equal(8, layout.ChildCount);
-        Assert.Equal("Peg", layout.GetChild(7).SceneObject.Name);
+        Assert.Equal(9, layout.ChildCount);
+        Assert.Equal("Peg", layout.GetChild(8).SceneObject.Name);
         h.Key(Key.Escape);
     }
 
