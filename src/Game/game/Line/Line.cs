@@ -100,7 +100,8 @@ public sealed class Line : Component
         _mMeshRenderer = _mMeshObj.AddComponent<MeshRenderer>();
         _mMeshRenderer.SharedMaterial = MaterialLine;
         _mMeshRenderer.SortingOrder = _SortingOrder;
-        _mMeshObj.AddComponent<LineContact>().Owner = this;
+        _mContact = _mMeshObj.AddComponent<LineContact>();
+        _mContact.Owner = this;
         var p = _mMeshObj.Transform.LocalPosition;
         _mMeshObj.Transform.LocalPosition = new Vector3(p.X, p.Y, 0.5f);
         _mMeshObj.SetActive(false);
