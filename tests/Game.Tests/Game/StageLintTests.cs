@@ -8,8 +8,10 @@ public class StageLintTests
 {
     /// <summary>
     /// Four small stages, each built to break one rule: a pipe pouring straight into its glass; a reference with a
-    /// stroke that does nothing; two pipes so close over a tent's ridge that a near miss sends both one way; a pipe
-    /// under the reset button and the coin plate. Each is caught by its own rule and by no other.
+    /// stroke that does nothing; a short ramp whose throw must land in a slit a quarter wide over the glass (any near
+    /// miss lands on the covers; the reference itself gets only a little over 61, so a change to the water may call
+    /// for widening the slit); a pipe under the reset button and the coin plate. Each is caught by its own rule and by
+    /// no other.
     /// </summary>
     [Fact]
     public void Each_fixture_stage_breaks_exactly_the_rule_it_was_built_to_break()
