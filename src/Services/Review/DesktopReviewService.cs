@@ -19,6 +19,7 @@ public sealed class DesktopReviewService : IReviewService
     readonly PendingRatings _pending;
     ReviewLayer? _layer;
     int _sending;
+    Task _sender = Task.CompletedTask;
 
     public DesktopReviewService(ReviewOptions options, HttpClient? http = null)
     {
@@ -31,6 +32,9 @@ public sealed class DesktopReviewService : IReviewService
 
     /// <summary>Ratings given but not yet confirmed by the server.</summary>
     public int PendingCount => _pending.Snapshot().Count;
+
+    /// <summary>The sending of waiting ratings now under way, or a finished task when none runs.</summary>
+    public Task Sending => Volatile.Read(ref _sender);
 
     public ReviewOptions Options => _options;
 
@@ -101,7 +105,8 @@ public sealed class DesktopReviewService : IReviewService
         if (_options.ServicesUrl is not { } url) return;
         if (Interlocked.Exchange(ref _sending, 1) == 1) return;
         var address = new Uri(url, "reviews/ratings");
-        _ = Task.Run(async () =>
+        // made before it starts, so a sender it starts at its end is the one Sending shows
+        var sender = new Task<Task>(async () =>
         {
             var failed = false;
             try
@@ -136,5 +141,7 @@ public sealed class DesktopReviewService : IReviewService
             // one given just as this sender stopped would otherwise wait for the next
             if (!failed && _pending.Snapshot().Count > 0) SendPending();
         });
+        Volatile.Write(ref _sender, sender.Unwrap());
+        sender.Start(TaskScheduler.Default);
     }
 }

@@ -42,7 +42,8 @@ public sealed class RatingsTests(ServedServices s) : IClassFixture<ServedService
         {
             var up = new DesktopReviewService(new ReviewOptions { ServicesUrl = s.Server.BaseAddress, DataFolder = _data });
             Rate(host, up, 5);
-            for (var i = 0; i < 200 && up.PendingCount > 0; i++) await Task.Delay(20);
+            // the waiting rating goes when the service starts, the new one right after
+            for (var round = 0; round < 3 && up.PendingCount > 0; round++) await up.Sending.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(0, up.PendingCount);
         }
         Assert.Equal(before + 2, await s.Count("reviews/ratings", "count"));
