@@ -10,34 +10,59 @@ sealed class RunningGame : IDisposable
 {
     static readonly TimeSpan Guard = TimeSpan.FromMinutes(1);
 
+    readonly Process _server;
     readonly Process _process;
     readonly List<string> _lines = new();
+    readonly List<string> _errors = new();
     readonly SemaphoreSlim _newLine = new(0);
-    readonly Dictionary<string, string> _x = new();
+    readonly string _display;
 
     public RunningGame(string dataDir, string servicesUrl)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // The first line names the display, so the test can click into it.
-        foreach (var a in new[] { "-a", "bash", "-c", "echo \"display $DISPLAY $XAUTHORITY\"; exec \"$0\" \"$@\"",
-                     Path.Combine(AppContext.BaseDirectory, "tarsk"), "--development", "--window", "300x534" })
-            psi.ArgumentList.Add(a);
+        _server = StartServer(out _display);
+        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "tarsk"))
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--development", "--window", "300x534" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _display;
         psi.Environment["TARSK_DATA_DIR"] = dataDir;
         psi.Environment["TARSK_SERVICES_URL"] = servicesUrl;
         psi.Environment.Remove("TARSK_ASSETS");
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (CI installs the xvfb package)");
-        _process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (_lines) _lines.Add(e.Data);
-            _newLine.Release();
-        };
-        _process.ErrorDataReceived += (_, _) => { };
+        _process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        _process.OutputDataReceived += (_, e) => Add(_lines, e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(_errors, e.Data);
+        _process.EnableRaisingEvents = true;
+        _process.Exited += (_, _) => _newLine.Release();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        var display = WaitFor(l => l.StartsWith("display ", StringComparison.Ordinal)).Split(' ');
-        _x["DISPLAY"] = display[1];
-        _x["XAUTHORITY"] = display.Length > 2 ? display[2] : "";
+    }
+
+    /// <summary>
+    /// An X server of the test's own. Xvfb picks a free display itself and prints its number once it accepts
+    /// clients, so two servers started together never share one (xvfb-run -a guesses a number and can collide).
+    /// </summary>
+    static Process StartServer(out string display)
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        Process server;
+        try { server = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("Xvfb did not start (CI installs the xvfb package)", e); }
+        _ = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(Guard) || !int.TryParse(number.Result, out var n))
+        {
+            server.Kill();
+            throw new InvalidOperationException("Xvfb named no display");
+        }
+        display = ":" + n;
+        return server;
+    }
+
+    void Add(List<string> lines, string? line)
+    {
+        if (line is null) return;
+        lock (_lines) lines.Add(line);
+        _newLine.Release();
     }
 
     public string WaitFor(string line) => WaitFor(l => l == line, line);
@@ -47,6 +72,7 @@ sealed class RunningGame : IDisposable
     {
         var deadline = DateTime.UtcNow + Guard;
         var seen = 0;
+        var drained = false;
         while (true)
         {
             lock (_lines)
@@ -55,8 +81,18 @@ sealed class RunningGame : IDisposable
                     if (match(_lines[seen])) return _lines[seen];
             }
             var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !_newLine.Wait(left))
-                lock (_lines) throw new TimeoutException($"no \"{what}\" from the game; it said: {string.Join(" | ", _lines.TakeLast(20))}");
+            var ended = _process.HasExited;
+            if (ended && !drained)
+            {
+                // The last lines may still be on their way: wait for the end of the output, then look once more.
+                _process.WaitForExit();
+                drained = true;
+                continue;
+            }
+            if (ended || left <= TimeSpan.Zero || !_newLine.Wait(left))
+                lock (_lines)
+                    throw new TimeoutException($"no \"{what}\" from the game{(ended ? $" (it ended with {_process.ExitCode})" : "")}; " +
+                        $"it said: {string.Join(" | ", _lines.TakeLast(20))}; on stderr: {string.Join(" | ", _errors.TakeLast(10))}");
         }
     }
 
@@ -71,7 +107,7 @@ sealed class RunningGame : IDisposable
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in _x) psi.Environment[k] = v;
+        psi.Environment["DISPLAY"] = _display;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (CI installs it)");
         if (!p.WaitForExit(Guard) || p.ExitCode != 0) throw new InvalidOperationException($"xdotool failed: {p.StandardError.ReadToEnd()}");
     }
@@ -87,5 +123,8 @@ sealed class RunningGame : IDisposable
     {
         if (!_process.HasExited) Kill();
         _process.Dispose();
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
     }
 }

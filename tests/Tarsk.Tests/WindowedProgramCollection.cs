@@ -3,8 +3,8 @@ using Xunit;
 namespace Tarsk.Tests;
 
 /// <summary>
-/// Tests that run the program in a window under `xvfb-run -a` go one at a time: two xvfb-run started together can
-/// pick the same free display, and then one game's clicks land in the other's window.
+/// Tests that run the program in a window go one at a time: each has an X server of its own, but two games drawing
+/// on software GL at once with the rest of the suite slow each other past the tests' guards.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowedProgramCollection
