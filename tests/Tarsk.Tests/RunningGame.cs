@@ -10,16 +10,31 @@ sealed class RunningGame : IDisposable
 {
     static readonly TimeSpan Guard = TimeSpan.FromMinutes(1);
 
-    readonly Process _server;
-    readonly Process _process;
+    Process _server = null!;
+    Process _process = null!;
     readonly List<string> _lines = new();
     readonly List<string> _errors = new();
     readonly SemaphoreSlim _newLine = new(0);
-    readonly string _display;
+    string _display = "";
 
     public RunningGame(string dataDir, string servicesUrl)
     {
-        _server = StartServer(out _display);
+        // Now and then a fresh Xvfb refuses the window it just named its display for (the game's window library
+        // reports "Failed to open display" and crashes); that is the X server's fault, not the game's: start both
+        // again, twice at most.
+        for (var attempt = 1; ; attempt++)
+        {
+            _server = StartServer(out _display);
+            _process = StartGame(dataDir, servicesUrl);
+            if (attempt == 3 || !RefusedByServer()) return;
+            _process.Dispose();
+            StopServer();
+            lock (_lines) { _lines.Clear(); _errors.Clear(); }
+        }
+    }
+
+    Process StartGame(string dataDir, string servicesUrl)
+    {
         var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "tarsk"))
             { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--development", "--window", "300x534" }) psi.ArgumentList.Add(a);
@@ -27,13 +42,33 @@ sealed class RunningGame : IDisposable
         psi.Environment["TARSK_DATA_DIR"] = dataDir;
         psi.Environment["TARSK_SERVICES_URL"] = servicesUrl;
         psi.Environment.Remove("TARSK_ASSETS");
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        _process.OutputDataReceived += (_, e) => Add(_lines, e.Data);
-        _process.ErrorDataReceived += (_, e) => Add(_errors, e.Data);
-        _process.EnableRaisingEvents = true;
-        _process.Exited += (_, _) => _newLine.Release();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        process.OutputDataReceived += (_, e) => Add(_lines, e.Data);
+        process.ErrorDataReceived += (_, e) => Add(_errors, e.Data);
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => _newLine.Release();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Waits for the game's first line; true when it ended because the X server turned its window down.</summary>
+    bool RefusedByServer()
+    {
+        var deadline = DateTime.UtcNow + Guard;
+        while (DateTime.UtcNow < deadline)
+        {
+            lock (_lines)
+                if (_lines.Count > 0 && !_lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal)))
+                    return false;
+            if (_process.HasExited)
+            {
+                _process.WaitForExit();
+                lock (_lines) return _lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal));
+            }
+            _newLine.Wait(TimeSpan.FromMilliseconds(200));
+        }
+        return false;
     }
 
     /// <summary>
@@ -99,8 +134,9 @@ sealed class RunningGame : IDisposable
     /// <summary>A click at window pixels (origin top left): the pointer moves there first, as a hand would.</summary>
     public void Click(int x, int y)
     {
-        XDoTool("search", "--sync", "--name", "^Tarsk$", "mousemove", "--window", "%1", x.ToString(), y.ToString());
-        XDoTool("click", "1");
+        // held a tenth of a second, as a finger on a mouse button is
+        XDoTool("search", "--sync", "--name", "^Tarsk$", "mousemove", "--window", "%1", x.ToString(), y.ToString(),
+            "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
     }
 
     void XDoTool(params string[] args)
@@ -123,7 +159,18 @@ sealed class RunningGame : IDisposable
     {
         if (!_process.HasExited) Kill();
         _process.Dispose();
-        if (!_server.HasExited) _server.Kill();
+        StopServer();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Asks Xvfb to end (so it takes its lock file and socket with it), then makes sure it has.</summary>
+    void StopServer()
+    {
+        const int terminate = 15;
+        if (!_server.HasExited) kill(_server.Id, terminate);
+        if (!_server.WaitForExit(TimeSpan.FromSeconds(10))) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
     }
