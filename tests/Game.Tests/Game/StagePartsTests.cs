@@ -231,4 +231,34 @@ public class StagePartsTests
         Assert.InRange(Vector3.Distance(head, body), 0.7f, 1.1f); // hip to head is 1 standing; the neck only bends
         Assert.True(MathF.Max(body.X, head.X) > 0.9f, "it fell away from the water, off the ledge's right end");
     }
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_knocked_figure_with_2D_shapes_shoves_the_glass_it_falls_onto_and_one_without_falls_through(int layout, bool shapes)
+    {
+        // The figure stands on a ledge above the glass's table; the water pours onto the ledge beside it and knocks it
+        // over onto the table. Layout 2 is layout 1 without the 2D shapes.
+        using var assets = new FixtureAssets("Game/RagdollFixture");
+        using var f = new StagePlayFixture(layout, assets: assets.Root);
+        var figure = f.Stage.Container.GetChild(0).Find("Figure")!;
+        var flat = figure.SceneObject.GetComponent<RagdollShapes2D>();
+        Assert.Equal(shapes, flat is not null);
+        Assert.All(flat?.Shapes ?? [], s => Assert.False(s.SceneObject.ActiveInHierarchy)); // standing, it blocks nothing
+        var glass = f.Stage.Glasses[0].Transform;
+        var start = glass.Position;
+        f.Play(Elsewhere);
+        f.Host.RunUntil(() => figure.SceneObject.GetComponent<RagdollOnHit>()!.IsKnocked, f.Frames(3f), () => "standing", "the water reaching the figure");
+        f.Host.Step(f.Frames(0.5f));
+        if (flat is not null)
+        {
+            var body = figure.Find("Body")!.Position;
+            var bodyShape = flat.Shapes.Single(s => s.SceneObject.Name == "BodyShape2D");
+            Assert.True(bodyShape.SceneObject.ActiveInHierarchy);
+            Assert.InRange(Vector2.Distance(bodyShape.Position, new Vector2(body.X, body.Y)), 0f, 0.15f);
+        }
+        f.Host.Step(f.Frames(2.5f));
+        var moved = Vector3.Distance(glass.Position, start);
+        if (shapes) Assert.True(moved > 1f, $"the glass stayed near its place, moved by {moved}");
+        else Assert.InRange(moved, 0f, 0.3f);
+    }
 }
