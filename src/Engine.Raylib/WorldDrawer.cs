@@ -372,6 +372,12 @@ internal sealed class WorldDrawer : IDisposable
             _shaders.SetColor(s, "_Color", material.Color);
             _shaders.SetFloat(s, "_Cutoff", material.HasProperty("_Cutoff") ? material.GetFloat("_Cutoff") : 0.5f);
             _shaders.SetColor(s, "_EdgeColor", material.GetColor("_EdgeColor"));
+            // a hot liquid's halo, drawn where the blobs thin out just outside the body
+            if (material.HasProperty("_GlowColor"))
+            {
+                _shaders.SetColor(s, "_GlowColor", material.GetColor("_GlowColor"));
+                _shaders.SetFloat(s, "_GlowReach", material.HasProperty("_GlowReach") ? material.GetFloat("_GlowReach") : 0.3f);
+            }
         }
         // the box was drawn into the density target's top-left corner; render textures are stored upside down
         float tw = density.Texture.Width, th = density.Texture.Height;

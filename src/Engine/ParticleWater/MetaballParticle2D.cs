@@ -15,6 +15,7 @@ public sealed class MetaballParticle2D : Component
     [SerializeField] SceneObject? _Glow = null;
     float _mLifetime;
     float _mBaseMass = -1f;
+    Material? _mBaseMaterial;
 
     public WaterSpawner2D? Spawner { get; internal set; }
 
@@ -30,16 +31,41 @@ public sealed class MetaballParticle2D : Component
 
     public bool HasGlow => _Glow is { ActiveSelf: true };
 
-    public Color SpriteColor => Sprite?.Material.Color ?? Color.White;
+    public Color SpriteColor => Sprite switch
+    {
+        SpriteRenderer sprite => sprite.Color,
+        { } other => other.Material.Color,
+        null => Color.White,
+    };
 
     Renderer? Sprite => GetComponent<Renderer>() ?? GetComponentInChildren<Renderer>();
 
     /// <summary>The particle dies this many seconds from now (0 or less: never by itself).</summary>
     public void SetLifetime(float seconds) => _mLifetime = seconds;
 
+    /// <summary>
+    /// A sprite takes the colour as its own tint and keeps sharing its material: a particle with a material of
+    /// its own would leave the body of liquid drawn from the shared one. Other renderers tint their own copy.
+    /// </summary>
     public void SetSpriteColor(Color color)
     {
-        if (Sprite is { } sprite) sprite.Material.Color = color;
+        switch (Sprite)
+        {
+            case SpriteRenderer sprite:
+                sprite.Color = color;
+                break;
+            case { } other:
+                other.Material.Color = color;
+                break;
+        }
+    }
+
+    /// <summary>Draws the particle with another shared material (stone instead of lava) until its next use.</summary>
+    public void SetSharedMaterial(Material material)
+    {
+        if (Sprite is not { } sprite) return;
+        _mBaseMaterial ??= sprite.SharedMaterial;
+        sprite.SharedMaterial = material;
     }
 
     public void SetHighDensity(bool on)
@@ -74,6 +100,8 @@ public sealed class MetaballParticle2D : Component
         if (IsFrozen && GetComponent<Rigidbody2D>() is { } body) body.BodyType = RigidbodyType2D.Dynamic;
         IsFrozen = false;
         _Glow?.SetActive(true);
+        if (_mBaseMaterial is { } material && Sprite is { } sprite) sprite.SharedMaterial = material;
+        _mBaseMaterial = null;
         _mLifetime = lifetime;
         SetSpriteColor(color);
     }

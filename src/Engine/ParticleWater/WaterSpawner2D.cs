@@ -87,8 +87,11 @@ public sealed class WaterSpawner2D : Component
         _mLoop = null;
     }
 
-    /// <summary>One particle at the spawner, moving along its up axis at <see cref="Speed"/>; null without a template.</summary>
-    public MetaballParticle2D? SpawnOne()
+    /// <summary>
+    /// One particle at the spawner (or at <paramref name="at"/>, a world point), moving along the spawner's up axis
+    /// at <see cref="Speed"/>; null without a template.
+    /// </summary>
+    public MetaballParticle2D? SpawnOne(Vector3? at = null)
     {
         if (_Particle is null)
         {
@@ -103,7 +106,7 @@ public sealed class WaterSpawner2D : Component
             particle.Spawner = this;
             _mParticles.Add(particle);
         }
-        var p = Transform.Position;
+        var p = at ?? Transform.Position;
         particle.Transform.SetPositionAndRotation(p, Quaternion.Identity);
         particle.SceneObject.SetActive(true);
         particle.Revive(FillColor, _Lifetime);

@@ -136,4 +136,32 @@ public class WaterSpawner2DTests
         water.SetCollisionReceiver(receiver, "NoSuchMethod");
         Assert.Contains(host.Errors, e => e.Contains("NoSuchMethod"));
     }
+
+    [Fact]
+    public void A_sprite_particle_is_tinted_on_the_sprite_keeping_the_shared_look_and_gets_its_own_look_back_when_used_again()
+    {
+        using var host = Host();
+        var liquid = new Material("Threshold") { Pass = RenderPass.MergedLiquid };
+        var stone = new Material("Threshold") { Pass = RenderPass.MergedLiquid };
+        var template = new SceneObject("particle");
+        template.SetActive(false);
+        template.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        template.AddComponent<Rigidbody2D>();
+        template.AddComponent<SpriteRenderer>().SharedMaterial = liquid;
+        template.AddComponent<MetaballParticle2D>();
+        var spawner = Spawner(Vector3.Zero, 0, template);
+        spawner.FillColor = Color.Red;
+        var p = spawner.SpawnOne(new Vector3(1, 2, 0))!;
+        var sprite = p.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(new Vector3(1, 2, 0), p.Transform.Position);
+        host.Step();
+        // one shared material for every particle: the liquid pass draws them as one body
+        Assert.Same(liquid, sprite.SharedMaterial);
+        Assert.Equal(Color.Red, p.SpriteColor);
+        p.SetSharedMaterial(stone);
+        Assert.Same(stone, sprite.SharedMaterial);
+        p.Deactivate();
+        Assert.Same(p, spawner.SpawnOne());
+        Assert.Same(liquid, sprite.SharedMaterial);
+    }
 }

@@ -83,6 +83,14 @@ public static class Physics2D
 
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = -2) => All(point, radius, Mask(layerMask));
 
+    /// <summary>The colliders the circle overlaps, nearest first, into <paramref name="results"/> (emptied first), without garbage. Returns how many.</summary>
+    public static int OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = -2)
+    {
+        results.Clear();
+        Overlap(point, radius, Mask(layerMask), results);
+        return results.Count;
+    }
+
     static Collider2D? First(Vector2 point, float radius, int mask)
     {
         var found = World.QueryColliders;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.ParticleWater;
 using Engine.Physics;
@@ -15,11 +16,15 @@ public sealed class LavaEvents : Component
 
     public bool feverMode;
     public ParticleSystem?[] steamP = [];
-    // Kept for the templates that set it; stone is made by freezing the particle, not by a material.
+    // Kept for the templates that set it; stone is made by freezing the particle, not by a physics material.
     public PhysicsMaterial2D? solidLavaMaterial;
+    /// <summary>Optional: stone drawn as a body of its own (grey, no glow) instead of lava tinted grey.</summary>
+    [SerializeField] Material? _StoneMaterial = null;
 
     /// <summary>Grey × 0.6: (0.3, 0.3, 0.3) at alpha 0.6.</summary>
     public static readonly Color StoneColor = Color.Gray * 0.6f;
+
+    public Material? StoneMaterial { get => _StoneMaterial; set => _StoneMaterial = value; }
 
     protected override void OnStart()
     {
@@ -33,14 +38,31 @@ public sealed class LavaEvents : Component
     {
         if (p1.Tag == p2.Tag || p1.Tag != WaterTag || p2.Tag != LavaTag) return;
         if (p2.GetComponent<MetaballParticle2D>() is not { } lava) return;
+        Harden(lava, p1.Transform.Position);
+    }
+
+    /// <summary>Turns one lava particle to stone, with a puff of steam at <paramref name="steamAt"/> if one is free.</summary>
+    public void Harden(MetaballParticle2D lava, Vector3 steamAt)
+    {
         if (feverMode) lava.SetLifetime(FeverLifetime);
         lava.SetSpriteColor(StoneColor);
+        if (_StoneMaterial is { } stone) lava.SetSharedMaterial(stone);
         lava.SetHighDensity(true);
         lava.Freeze();
         lava.RemoveGlow();
-        var steam = steamP.FirstOrDefault(s => s is { IsDestroyed: false, IsPlaying: false });
-        if (steam is null) return;
-        steam.Transform.Position = p1.Transform.Position;
-        steam.Play();
+        Puff(steamAt);
+    }
+
+    /// <summary>Plays the first steam effect that is not playing at <paramref name="at"/>; none when all are busy.</summary>
+    public void Puff(Vector3 at)
+    {
+        // A loop, not LINQ: this runs for every particle water touches.
+        foreach (var steam in steamP)
+        {
+            if (steam is not { IsDestroyed: false, IsPlaying: false }) continue;
+            steam.Transform.Position = at;
+            steam.Play();
+            return;
+        }
     }
 }

@@ -56,6 +56,7 @@ public sealed class Stage : Component
     RoutineHandle? _routineSustainSuccess;
     RoutineHandle? _routineWaitGameOver;
     bool _doneGenerateWater;
+    bool _mIsLost;
 
     /// <summary>Optional: played while a stroke is being drawn.</summary>
     [SerializeField] AudioSource? _DrawSound = null;
@@ -333,6 +334,29 @@ public sealed class Stage : Component
         }
     }
 
+    /// <summary>
+    /// A hazard ended the attempt (a character burnt): after <paramref name="after"/> seconds, so the player sees
+    /// what happened, the stage is missed whatever the glasses hold. Only while playing, and only once.
+    /// </summary>
+    public void Lose(float after)
+    {
+        if (_mStatus != kStatus.Playing) return;
+        _mIsLost = true;
+        StopTimers();
+        _mStatus = kStatus.CantTouch; // no clear, no strokes while the loss plays out
+        _routineWaitGameOver = StartRoutine(LoseAfter(after));
+    }
+
+    /// <summary>A hazard has ended this attempt; the miss follows shortly.</summary>
+    public bool IsLost => _mIsLost;
+
+    IEnumerator LoseAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        WillGameOver();
+        GameOver();
+    }
+
     IEnumerator WaitGameOver()
     {
         var elapsed = 0f;
@@ -384,7 +408,9 @@ public sealed class Stage : Component
     {
         StopTimers();
         StopDrawFeedback();
-        _chara?.Sad();
+        // A burnt figure keeps its burnt look: the sad clip would paint its body back.
+        if (_chara?.GetComponent<Charred>() is { IsCharred: true }) _chara.ChangeFace(Chara.kFaceStatus.Sad);
+        else _chara?.Sad();
         foreach (var glass in _glasses) glass.Failed();
         _mStatus = kStatus.WillGameOver;
     }

@@ -94,5 +94,12 @@ public class QueryTests
         var under = Physics2D.Raycast(new Vector2(2.2f, 0), Vector2.Zero);
         Assert.Equal("water", under.Collider!.Name); // nearest to the camera first
         Assert.Equal(0f, under.Distance);
+
+        // into a caller's list, emptied first, with the mask
+        var found = new List<Collider2D> { water.SceneObject.GetComponent<Collider2D>()! };
+        Assert.Equal(2, Physics2D.OverlapCircle(new Vector2(3, 0), 1.2f, found));
+        Assert.Equal(["water", "default"], found.Select(c => c.Name));
+        Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(5, 0), 1.2f, found, 1 << Touchable));
+        Assert.Equal("touchable", found[0].Name);
     }
 }
