@@ -78,10 +78,11 @@ public sealed class WaterSpawner2D : Component
 
     IEnumerator Spawn(int count)
     {
+        var between = new WaitForSeconds(_Interval);
         for (var i = 0; i < count && !BreakLoop; i++)
         {
             SpawnOne();
-            yield return new WaitForSeconds(_Interval);
+            yield return between;
         }
         IsSpawning = false;
         _mLoop = null;
@@ -98,7 +99,14 @@ public sealed class WaterSpawner2D : Component
             Log.Warning($"WaterSpawner2D: {SceneObject.Name} has no particle template");
             return null;
         }
-        var particle = _mParticles.FirstOrDefault(p => !p.IsDestroyed && !p.SceneObject.ActiveSelf);
+        // A loop, not LINQ: a pour asks for one particle every interval.
+        MetaballParticle2D? particle = null;
+        foreach (var spare in _mParticles)
+            if (!spare.IsDestroyed && !spare.SceneObject.ActiveSelf)
+            {
+                particle = spare;
+                break;
+            }
         if (particle is null)
         {
             var made = Instantiate(_Particle, Transform.Parent);

@@ -127,12 +127,13 @@ public sealed class LavaPool : Component
         if (_PourDelay > 0f) yield return new WaitForSeconds(_PourDelay);
         var mouth = spawner.Transform.Position;
         var across = spawner.Transform.Right;
+        var between = new WaitForSeconds(spawner.Interval); // one wait for the whole pour: no garbage a particle
         for (var i = 0; i < _PourCount; i++)
         {
             // Spread over the mouth's width in turn: poured from one spot they would stack up in a column.
             var lane = (i * 3 % PourLanes) / (PourLanes - 1f) - 0.5f;
             Spawn(spawner, mouth + across * (lane * _PourWidth));
-            yield return new WaitForSeconds(spawner.Interval);
+            yield return between;
         }
     }
 
