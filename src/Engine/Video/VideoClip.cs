@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using StbImageSharp;
 
 namespace Engine.Video;
@@ -12,7 +13,9 @@ public readonly record struct VideoFrame(byte[] Pixels, float Duration);
 /// damage, so preparing never stalls a frame and a headless run decodes exactly as a windowed one does. No pictures
 /// are kept: a 240×427 clip of 200 frames is 80 MB as pixels, so each player decodes the frames it shows as it
 /// shows them (<see cref="OpenReader"/>). A file that is not a GIF, is damaged or is too big to hold ends with
-/// <see cref="Error"/> set and keeps the frames read before the damage.
+/// <see cref="Error"/> set and keeps the frames read before the damage. What a whole read learnt is kept for the
+/// process, by file, size and time written, so the same file opened again (every game started in one process, as
+/// the stage checks do) is not read through again.
 /// </summary>
 public sealed class VideoClip : Asset
 {
@@ -26,6 +29,11 @@ public sealed class VideoClip : Asset
     readonly List<float> _durations = new();
     VideoFrameReader? _scan;
     long _decodedBytes;
+    FileStamp? _scanStamp;
+
+    readonly record struct FileStamp(string Path, long Size, DateTime Written);
+    sealed record ReadThrough(float[] Durations, float Length, string? Error);
+    static readonly ConcurrentDictionary<FileStamp, ReadThrough> ReadBefore = new();
 
     public string FilePath { get; }
     public int Width { get; }
@@ -85,6 +93,14 @@ public sealed class VideoClip : Asset
     public bool DecodeMore(int maxFrames)
     {
         if (IsDecoded) return true;
+        if (_scan is null && (_scanStamp = Stamp()) is { } stamp && ReadBefore.TryGetValue(stamp, out var known))
+        {
+            _durations.AddRange(known.Durations);
+            Length = known.Length;
+            IsDecoded = true;
+            Error = known.Error;
+            return true;
+        }
         try
         {
             _scan ??= new VideoFrameReader(this);
@@ -133,6 +149,15 @@ public sealed class VideoClip : Asset
         Error = error;
         _scan?.Dispose();
         _scan = null;
+        // the file as it was when the read began: one written meanwhile is read afresh next time
+        if (_scanStamp is { } stamp)
+            ReadBefore[stamp] = new ReadThrough([.. _durations], Length, error);
+    }
+
+    FileStamp? Stamp()
+    {
+        var info = new FileInfo(FilePath);
+        return info.Exists ? new FileStamp(FilePath, info.Length, info.LastWriteTimeUtc) : null;
     }
 
     /// <summary>The frame shown <paramref name="seconds"/> into the clip (the last one past its end).</summary>

@@ -121,7 +121,7 @@ public static class StageLint
             var report = ReportOf(stages[g], solutions[stages[g]].Strokes.Length, outcomes, HudOf(assetsRoot, stages[g]));
             reports.Add(report);
             finished?.Invoke(report);
-        }, parallelism);
+        }, parallelism, cost: g => StageVerification.ScriptedFrames(assetsRoot, stages[g]));
         return reports;
     }
 

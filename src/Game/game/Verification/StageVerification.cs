@@ -38,8 +38,18 @@ public static partial class StageVerification
             var verdict = VerdictOf(stages[g], seeds, outcomes);
             verdicts.Add(verdict);
             finished?.Invoke(verdict);
-        }, parallelism);
+        }, parallelism, cost: g => ScriptedFrames(assetsRoot, stages[g]));
         return verdicts;
+    }
+
+    /// <summary>
+    /// How many frames the stage's solution takes to draw, waits included: a stage whose solution waits long plays
+    /// long, so it is started early. A solution that cannot be read costs nothing here; its run says what is wrong.
+    /// </summary>
+    public static int ScriptedFrames(string assetsRoot, int stage)
+    {
+        try { return SolutionInput.Frames(StageSolution.Load(StageSolution.PathFor(assetsRoot, stage)), 1f / 60f).Count(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return 0; }
     }
 
     static Verdict VerdictOf(int stage, IReadOnlyList<int> seeds, IReadOnlyList<OrderedRuns.Outcome<(int stage, int seed), StageRun.Result>> outcomes)
