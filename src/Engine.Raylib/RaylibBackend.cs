@@ -11,8 +11,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window. The game view takes the resizable window's shape (between 9:32 and 32:9; bars beyond),
 /// and the game fits its cameras and canvases to it. The backend feeds the mouse (and touch points where the system
-/// reports them) to the engine in game-view pixels, draws every camera and then the canvases into an off-screen game
-/// view, shows it, and applies what the game asks of the window (title, cursor); it reports focus changes, which
+/// reports them) to the engine in game-view pixels, draws every camera and then the canvases straight into the
+/// window (into an off-screen game view, shown afterwards, when a screenshot or post pass needs the picture), and applies what the game asks of the window (title, cursor); it reports focus changes, which
 /// pause the game. F11 switches to a borderless full screen; F12 saves a screenshot into the data folder.
 /// </summary>
 public sealed class RaylibBackend : IBackend
@@ -31,9 +31,9 @@ public sealed class RaylibBackend : IBackend
     AudioPlayer? _audio;
     readonly DeviceInput _input = new();
     Letterbox _box;
-    RenderTarget? _gameView;
-    RenderTarget? _worldView; // the game view itself unless the world is drawn at a lower resolution
-    RenderTarget? _cameraImage;
+    ViewTargets? _atViewSize;
+    ViewTargets? _fitted; // a held view larger than its place in the window is drawn at that place's size
+    ViewTargets? _drawing; // the set this frame draws into
     WindowPlacement? _windowed;
     bool _focused = true;
     string? _title;
@@ -119,14 +119,48 @@ public sealed class RaylibBackend : IBackend
         bool resized = view != _view;
         _view = view;
         (int width, int height) world = (Math.Max(1, (int)(view.width * screen.RenderScale)), Math.Max(1, (int)(view.height * screen.RenderScale)));
-        if (resized || _gameView is null || _cameraImage!.Width != world.width || _cameraImage.Height != world.height)
+        // A held view shrunk into a smaller window is drawn at the size it is shown at: the window shows the same
+        // picture, without filling more than twice the pixels to scale them down again. Screenshots keep the
+        // held size (the frame that takes one draws at it).
+        (int width, int height)? fitted = screen.IsHeld && box.PixelWidth < view.width && box.PixelHeight < view.height
+            ? (box.PixelWidth, box.PixelHeight) : null;
+        if (resized || _atViewSize is null || !_atViewSize.Is(view, world))
         {
-            if (_worldView is not null && _worldView != _gameView) _targets!.Release(_worldView);
-            if (_gameView is not null) _targets!.Release(_gameView);
-            if (_cameraImage is not null) _targets!.Release(_cameraImage);
-            _gameView = new RenderTarget(view.width, view.height, 0, "Game view");
-            _worldView = world == view ? _gameView : new RenderTarget(world.width, world.height, 0, "World view");
-            _cameraImage = new RenderTarget(world.width, world.height, 24, "Camera image");
+            _atViewSize?.Release(_targets!);
+            _atViewSize = new ViewTargets(view, world);
+        }
+        var fittedWorld = fitted is var (fw, fh) ? (Math.Min(fw, world.width), Math.Min(fh, world.height)) : world;
+        if (fitted is null || _fitted is null || !_fitted.Is(fitted.Value, fittedWorld))
+        {
+            _fitted?.Release(_targets!);
+            _fitted = fitted is { } size ? new ViewTargets(size, fittedWorld) : null;
+        }
+        _drawing = _fitted ?? _atViewSize;
+    }
+
+    /// <summary>The off-screen pictures of one size: the game view, the world (smaller at a render scale) and a camera's image for its post passes.</summary>
+    sealed class ViewTargets
+    {
+        public ViewTargets((int width, int height) game, (int width, int height) world)
+        {
+            Game = new RenderTarget(game.width, game.height, 0, "Game view");
+            // the game view itself unless the world is drawn at a lower resolution
+            World = world == game ? Game : new RenderTarget(world.width, world.height, 0, "World view");
+            Image = new RenderTarget(world.width, world.height, 24, "Camera image");
+        }
+
+        public RenderTarget Game { get; }
+        public RenderTarget World { get; }
+        public RenderTarget Image { get; }
+
+        public bool Is((int width, int height) game, (int width, int height) world) =>
+            Game.Width == game.width && Game.Height == game.height && Image.Width == world.width && Image.Height == world.height;
+
+        public void Release(TargetCache targets)
+        {
+            if (World != Game) targets.Release(World);
+            targets.Release(Game);
+            targets.Release(Image);
         }
     }
 
@@ -173,17 +207,30 @@ public sealed class RaylibBackend : IBackend
         _textures!.Release(render.ReleasedTextures);
         render.ReleasedTextures.Clear();
 
-        var game = _targets!.Get(_gameView!);
-        var world = _targets.Get(_worldView!);
+        // a frame that takes a screenshot draws at the view's own size
+        var set = _drawing = render.Captures.Count > 0 ? _atViewSize! : _fitted ?? _atViewSize!;
+        RenderTarget gameView = set.Game, worldView = set.World, cameraImage = set.Image;
         var cameras = render.CamerasInDrawOrder().ToArray();
+        // The view goes straight into the window when it is shown pixel for pixel; a screenshot, a world drawn
+        // smaller, a camera with post passes or a caller that reads the game view afterwards needs the picture.
+        bool straight = render.Captures.Count == 0 && _options.BeforeExit is null && worldView == gameView
+            && gameView.Width == _box.PixelWidth && gameView.Height == _box.PixelHeight
+            && !cameras.Any(c => c.IsActiveAndEnabled && c.TargetTexture is null && render.HasPostPasses(c));
+        var game = straight ? default : _targets!.Get(gameView);
+        var world = straight ? DrawDestination.Window(_box) : DrawDestination.Of(_targets!.Get(worldView));
+        if (straight)
+        {
+            RL.BeginDrawing();
+            DrawBars();
+        }
         int drawCalls = 0;
         // the first camera usually clears the whole view itself; clearing before it would be wasted fill
         if (!(cameras.FirstOrDefault(c => c.IsActiveAndEnabled) is { ClearFlags: CameraClearFlags.SolidColor, TargetTexture: null } first
               && first.ViewportRect == new Rect(0, 0, 1, 1) && !render.HasPostPasses(first)))
         {
-            RL.BeginTextureMode(world);
+            world.Begin();
             RL.ClearBackground(new RColor(0, 0, 0, 255));
-            RL.EndTextureMode();
+            world.End();
         }
 
         foreach (var cam in cameras)
@@ -192,7 +239,7 @@ public sealed class RaylibBackend : IBackend
                 continue;
             if (cam.TargetTexture is { } own)
             {
-                _world!.DrawCamera(cam, _targets.Get(own));
+                _world!.DrawCamera(cam, DrawDestination.Of(_targets!.Get(own)));
                 drawCalls += _world.DrawnRenderers;
                 continue;
             }
@@ -202,41 +249,45 @@ public sealed class RaylibBackend : IBackend
                 drawCalls += _world.DrawnRenderers;
                 continue;
             }
-            var image = _targets.Get(_cameraImage!);
-            _world!.DrawCamera(cam, image);
+            var image = _targets!.Get(cameraImage);
+            _world!.DrawCamera(cam, DrawDestination.Of(image));
             drawCalls += _world.DrawnRenderers;
-            var blits = render.RunPostPasses(cam, _cameraImage!, _worldView!);
+            var blits = render.RunPostPasses(cam, cameraImage, worldView);
             drawCalls += blits.Count;
             bool wroteView = false;
             foreach (var b in blits)
             {
                 Blit(b);
-                wroteView |= (b.Destination ?? _gameView) == _worldView;
+                wroteView |= (b.Destination ?? gameView) == worldView;
             }
             // a pass that drew nothing would blank the picture; show the camera's image as it is instead
             if (!wroteView)
-                Blit(new BlitCommand(_cameraImage, _worldView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+                Blit(new BlitCommand(cameraImage, worldView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
         }
-        if (_worldView != _gameView)
+        if (worldView != gameView)
         {
-            Blit(new BlitCommand(_worldView, _gameView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
+            Blit(new BlitCommand(worldView, gameView, null, -1, new Dictionary<string, float>(), new Dictionary<string, Color>()));
             drawCalls++;
         }
 
-        RL.BeginTextureMode(game);
-        _ui!.Draw(_view.height);
-        RL.EndTextureMode();
+        var canvases = straight ? world : DrawDestination.Of(game);
+        canvases.Begin();
+        _ui!.Draw(_view.height, new Vector2((float)gameView.Width / _view.width, (float)gameView.Height / _view.height));
+        canvases.End();
         // each renderer, UI element and full-screen copy is one submission, and the view onto the window one more
-        render.DrawCalls = drawCalls + _ui.DrawnGraphics + 1;
+        render.DrawCalls = drawCalls + _ui.DrawnGraphics + (straight ? 0 : 1);
 
         foreach (var c in render.Captures)
             Save(c.Path, c.SuperSize);
         render.Captures.Clear();
 
-        RL.BeginDrawing();
-        DrawBars();
-        var src = new Rectangle(0, 0, game.Texture.Width, -game.Texture.Height);
-        RL.DrawTexturePro(game.Texture, src, new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        if (!straight)
+        {
+            RL.BeginDrawing();
+            DrawBars();
+            var src = new Rectangle(0, 0, game.Texture.Width, -game.Texture.Height);
+            RL.DrawTexturePro(game.Texture, src, new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        }
         var strayCaptures = RL.IsKeyPressed(KeyboardKey.F12) ? LibraryCaptures.Before() : null;
         RL.EndDrawing();
         strayCaptures?.RemoveNew();
@@ -299,8 +350,8 @@ public sealed class RaylibBackend : IBackend
 
     void Blit(BlitCommand b)
     {
-        var src = _targets!.Get(b.Source ?? _cameraImage!);
-        var dst = _targets.Get(b.Destination ?? _gameView!);
+        var src = _targets!.Get(b.Source ?? _drawing!.Image);
+        var dst = _targets.Get(b.Destination ?? _drawing!.Game);
         RL.BeginTextureMode(dst);
         RL.ClearBackground(new RColor(0, 0, 0, 0));
         Shader? shader = b.Material is { } m ? _shaders!.Get(m.ShaderName) : null;
@@ -325,7 +376,7 @@ public sealed class RaylibBackend : IBackend
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            var img = RL.LoadImageFromTexture(_targets!.Get(_gameView!).Texture);
+            var img = RL.LoadImageFromTexture(_targets!.Get(_drawing!.Game).Texture);
             RL.ImageFlipVertical(ref img);
             if (superSize > 1)
                 RL.ImageResize(ref img, img.Width * superSize, img.Height * superSize);
@@ -354,7 +405,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Colour statistics of the current game view, for checks that the picture is not blank.</summary>
     public unsafe PictureStats MeasureGameView()
     {
-        var img = RL.LoadImageFromTexture(_targets!.Get(_gameView!).Texture);
+        var img = RL.LoadImageFromTexture(_targets!.Get(_drawing!.Game).Texture);
         var colors = RL.LoadImageColors(img);
         int n = img.Width * img.Height;
         var counts = new Dictionary<uint, int>();

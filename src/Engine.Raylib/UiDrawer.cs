@@ -28,12 +28,15 @@ internal sealed class UiDrawer
 
     public int DrawnGraphics { get; private set; }
 
-    public void Draw(int viewHeight)
+    /// <summary>Draws in view pixels; <paramref name="scale"/> takes them to the target's (a view drawn smaller than its size).</summary>
+    public void Draw(int viewHeight, Vector2 scale)
     {
         var events = EventSystem.Current;
         DrawnGraphics = 0;
         // fans and flipped quads wind either way once y is flipped
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale.X, scale.Y, 1);
         // every character any text needs goes into the font atlas before the first glyph is drawn
         foreach (var g in events.DrawOrder)
             if (g is UiText t && !string.IsNullOrEmpty(t.Value))
@@ -49,6 +52,7 @@ internal sealed class UiDrawer
                     DrawnGraphics++;
             }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws what one camera sees into a render texture: sprites, meshes, lines and particles sorted by sorting
+/// Draws what one camera sees into a render texture or the window: sprites, meshes, lines and particles sorted by sorting
 /// order and then back to front, each body of liquid (the renderers of one merged-liquid material) at its own
 /// sorting order. Depth testing and back-face culling are off: the world is a stack of flat layers, and meshes
 /// built for the left-handed engine wind the other way in Raylib.
@@ -38,7 +38,7 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Draw calls of the liquid passes in the last camera drawn (one density batch and one composite per body).</summary>
     public int LiquidDrawCalls { get; private set; }
 
-    public void DrawCamera(Camera cam, RenderTexture2D target)
+    public void DrawCamera(Camera cam, DrawDestination target)
     {
         var world = RenderWorld.Current;
         _queue.Clear();
@@ -71,7 +71,7 @@ internal sealed class WorldDrawer : IDisposable
         _liquidBoxes.Clear();
         foreach (var (material, group) in _liquids)
             if (group.Count > 0)
-                _liquidBoxes.Add(DrawLiquidDensity(cam, group, LiquidTarget(targetIndex++, target.Texture.Width, target.Texture.Height)));
+                _liquidBoxes.Add(DrawLiquidDensity(cam, group, LiquidTarget(targetIndex++, target.Width, target.Height)));
 
         // Each body of liquid takes its place in the sorting order (its lowest renderer's order), so what sorts
         // above it — a glass's outline and face — stays visible in front of the liquid.
@@ -82,26 +82,26 @@ internal sealed class WorldDrawer : IDisposable
                 _liquidLayers.Add((group.Min(r => r.SortingOrder), material, targetIndex++));
         _liquidLayers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.target.CompareTo(b.target));
 
-        RL.BeginTextureMode(target);
+        target.Begin();
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
             RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
         var next = 0;
         foreach (var (order, material, liquidTarget) in _liquidLayers)
         {
-            next = DrawQueue(cam, cam3d, next, order);
-            CompositeLiquid(material, _liquidTargets[liquidTarget], _liquidBoxes[liquidTarget], target.Texture.Width, target.Texture.Height);
+            next = DrawQueue(cam, target, cam3d, next, order);
+            CompositeLiquid(material, _liquidTargets[liquidTarget], _liquidBoxes[liquidTarget], target.Width, target.Height);
         }
-        DrawQueue(cam, cam3d, next, int.MaxValue);
-        RL.EndTextureMode();
+        DrawQueue(cam, target, cam3d, next, int.MaxValue);
+        target.End();
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Draws queued renderers from <paramref name="start"/> while their order is below <paramref name="belowOrder"/>; returns where it stopped.</summary>
-    int DrawQueue(Camera cam, Camera3D cam3d, int start, int belowOrder)
+    int DrawQueue(Camera cam, DrawDestination target, Camera3D cam3d, int start, int belowOrder)
     {
         var i = start;
         if (i >= _queue.Count || _queue[i].order >= belowOrder) return i;
-        RL.BeginMode3D(cam3d);
+        target.Begin3D(cam3d);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         for (; i < _queue.Count && _queue[i].order < belowOrder; i++)
