@@ -12,6 +12,8 @@ void main()
 {
     float density = texture(texture0, fragTexCoord).a;
     float body = smoothstep(_Cutoff - 0.04, _Cutoff + 0.04, density);
+    // outside the body nothing changes: skipping the blend there spares most of the box on a software GL
+    if (body <= 0.0) discard;
     // a lighter band just inside the surface, fading inwards, so the body reads as liquid and not as gel; thin
     // streams, where the density never climbs far past the cut-off, stay light all through
     float rim = body * (1.0 - smoothstep(_Cutoff + 0.02, _Cutoff + 0.30, density));

@@ -47,7 +47,8 @@ internal sealed class WorldDrawer : IDisposable
         int index = 0;
         foreach (var r in world.Renderers)
         {
-            if (!r.IsActiveAndEnabled || !cam.DrawsLayer(r.SceneObject.Layer))
+            // an idle effect (every drop of water carries a splash that is mostly empty) draws nothing
+            if (!r.IsActiveAndEnabled || r is ParticleSystem { ParticleCount: 0 } || !cam.DrawsLayer(r.SceneObject.Layer))
                 continue;
             var bounds = r.Bounds;
             if (!cam.Sees(bounds))
