@@ -145,4 +145,24 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(texture.IsReleased);
         Assert.Null(player.TargetTexture);
     }
+    [Fact]
+    public void A_file_read_through_once_is_ready_at_once_when_opened_again_and_a_rewritten_one_is_read_afresh()
+    {
+        var first = Clip(12);
+        while (!first.DecodeMore(64)) { }
+        var again = VideoClip.FromFile(first.FilePath);
+        Assert.True(again.DecodeMore(1));
+        Assert.Equal(first.FrameCount, again.FrameCount);
+        Assert.Equal(first.Length, again.Length);
+        Assert.Null(again.Error);
+        // what a new game opened again is still played from the file itself
+        Assert.Equal(first.ReadFrames()[11].Pixels, again.ReadFrames()[11].Pixels);
+
+        GifWriter.Write(first.FilePath, 48, 32, Enumerable.Range(0, 4).Select(i => GifWriterTests.Frame(48, 32, i, 0.2f)).ToList());
+        File.SetLastWriteTimeUtc(first.FilePath, DateTime.UtcNow.AddMinutes(1));
+        var rewritten = VideoClip.FromFile(first.FilePath);
+        while (!rewritten.DecodeMore(64)) { }
+        Assert.Equal(4, rewritten.FrameCount);
+        Assert.Equal(0.8f, rewritten.Length, 3);
+    }
 }
