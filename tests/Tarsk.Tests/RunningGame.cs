@@ -75,7 +75,7 @@ sealed class RunningGame : IDisposable
     /// An X server of the test's own. Xvfb picks a free display itself and prints its number once it accepts
     /// clients, so two servers started together never share one (xvfb-run -a guesses a number and can collide).
     /// </summary>
-    static Process StartServer(out string display)
+    internal static Process StartServer(out string display)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -166,12 +166,14 @@ sealed class RunningGame : IDisposable
     static extern int kill(int pid, int signal);
 
     /// <summary>Asks Xvfb to end (so it takes its lock file and socket with it), then makes sure it has.</summary>
-    void StopServer()
+    void StopServer() => StopServer(_server);
+
+    internal static void StopServer(Process server)
     {
         const int terminate = 15;
-        if (!_server.HasExited) kill(_server.Id, terminate);
-        if (!_server.WaitForExit(TimeSpan.FromSeconds(10))) _server.Kill();
-        _server.WaitForExit();
-        _server.Dispose();
+        if (!server.HasExited) kill(server.Id, terminate);
+        if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
+        server.WaitForExit();
+        server.Dispose();
     }
 }
