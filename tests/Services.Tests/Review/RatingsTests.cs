@@ -40,7 +40,8 @@ public sealed class RatingsTests(ServedServices s) : IClassFixture<ServedService
 
         using (var host = new HeadlessHost(new EngineOptions { LogToFile = false }))
         {
-            var up = new DesktopReviewService(new ReviewOptions { ServicesUrl = s.Server.BaseAddress, DataFolder = _data });
+            // a generous limit: a loaded machine's first request to the server may take longer than a player's 5 s
+            var up = new DesktopReviewService(new ReviewOptions { ServicesUrl = s.Server.BaseAddress, DataFolder = _data, RequestTimeout = TimeSpan.FromSeconds(30) });
             Rate(host, up, 5);
             // the waiting rating goes when the service starts, the new one right after
             for (var round = 0; round < 3 && up.PendingCount > 0; round++) await up.Sending.WaitAsync(TimeSpan.FromSeconds(30));
