@@ -206,8 +206,7 @@ public sealed class PhysicsBench : IBenchmark
         LineCapsules.Build(StrokeCentre(), Matrix3x2.Identity, StrokeEdgeRadius, capsules);
         foreach (var c in capsules)
         {
-            var verts = new Vertices(4) { c.Corner0.ToAetherPublic(), c.Corner1.ToAetherPublic(), c.Corner2.ToAetherPublic(), c.Corner3.ToAetherPublic() };
-            var f = stroke.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, 0f) { Radius = c.Skin });
+            var f = stroke.CreateFixture(LineCapsules.ToShape(c));
             f.Friction = 0.4f;
         }
         ScaleMass(stroke, 100);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
@@ -54,5 +57,14 @@ public static class LineCapsules
             last = q;
         }
         return into.Count - start;
+    }
+
+    /// <summary>A capsule as the solver's shape: its core box with the skin as the polygon radius, massless.</summary>
+    public static PolygonShape ToShape(Capsule capsule)
+    {
+        var verts = new Vertices(4) { capsule.Corner0.ToAether(), capsule.Corner1.ToAether(), capsule.Corner2.ToAether(), capsule.Corner3.ToAether() };
+        var shape = new PolygonShape(verts, 0f) { Radius = capsule.Skin };
+        PhysicsWorld2D.SetDensity(shape, 0);
+        return shape;
     }
 }

@@ -139,6 +139,7 @@ internal sealed partial class PhysicsWorld2D
                 {
                     continue; // a sliver the solver refuses: dropped like any degenerate piece
                 }
+                SetDensity(f.Shape, c.Density);
                 c.Fixtures.Add(f);
                 minExtent = MathF.Min(minExtent, MinWidth(piece));
             }
@@ -158,17 +159,10 @@ internal sealed partial class PhysicsWorld2D
             if (LineCapsules.Build(points, m, radius, _capsules) == 0)
                 continue;
             foreach (var capsule in _capsules)
-                c.Fixtures.Add(body.CreateFixture(ToShape(capsule)));
+                c.Fixtures.Add(body.CreateFixture(LineCapsules.ToShape(capsule)));
             minExtent = MathF.Min(minExtent, LineCapsules.Reach(radius) * 2);
         }
         return minExtent;
-    }
-
-    /// <summary>A capsule as the solver's shape: its core box with the skin as the polygon radius (no density yet).</summary>
-    static PolygonShape ToShape(LineCapsules.Capsule capsule)
-    {
-        var verts = new Vertices(4) { capsule.Corner0.ToAether(), capsule.Corner1.ToAether(), capsule.Corner2.ToAether(), capsule.Corner3.ToAether() };
-        return new PolygonShape(verts, 0f) { Radius = capsule.Skin };
     }
 
     static float MinWidth(Vector2[] convex)
@@ -210,7 +204,7 @@ internal sealed partial class PhysicsWorld2D
         bool hasArea = rb.Colliders.Any(c => c is not EdgeCollider2D && c.Fixtures.Count > 0);
         foreach (var c in rb.Colliders)
             foreach (var f in c.Fixtures)
-                f.Shape.Density = DensityOf(c, hasArea);
+                SetDensity(f.Shape, DensityOf(c, hasArea));
         b.ResetMassData();
         if (rb.UseAutoMass)
             return;
@@ -222,13 +216,27 @@ internal sealed partial class PhysicsWorld2D
             float k = target / auto;
             foreach (var c in rb.Colliders)
                 foreach (var f in c.Fixtures)
-                    f.Shape.Density = DensityOf(c, hasArea) * k;
+                    SetDensity(f.Shape, DensityOf(c, hasArea) * k);
             b.ResetMassData();
         }
         else
         {
             b.Mass = target;
         }
+    }
+
+    /// <summary>
+    /// Sets a shape's density and keeps its centroid right when the density is zero. Aether skips a massless
+    /// shape's mass data, centroid included (a new one's stays at its body's origin), yet its polygon contact looks
+    /// for the separating face starting from the two centroids: a massless capsule of a stroke whose origin lay
+    /// below a plank was met by the plank's underside and pushed through it. Worked out at density 1 first; the
+    /// mass that leaves behind is never counted, as bodies skip shapes without density.
+    /// </summary>
+    internal static void SetDensity(Shape shape, float density)
+    {
+        if (density <= 0 && shape.Density <= 0)
+            shape.Density = 1;
+        shape.Density = density;
     }
 
     /// <summary>
