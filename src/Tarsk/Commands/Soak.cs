@@ -62,8 +62,9 @@ public static class Soak
     }
 
     /// <summary>
-    /// Plays <paramref name="transitions"/> transitions; the warm-up is the first tenth (at least 10, at most 100). The
-    /// figures are taken with stage 1 just started from the title.
+    /// Plays <paramref name="transitions"/> transitions; the warm-up is the first tenth (at least 10, at most 100), and
+    /// goes on until every stage has been played once, or half the run. The figures are taken with
+    /// stage 1 just started from the title.
     /// </summary>
     public static Result Play(string assets, int transitions, int seed, TextWriter? progress = null)
     {
@@ -78,7 +79,10 @@ public static class Soak
             var lastStage = StageVerification.StagesIn(assets).Max();
             var mix = new System.Random(seed);
             var moves = new Dictionary<Move, int> { [Move.Clear] = 0, [Move.Retry] = 0, [Move.Title] = 0 };
-            var warmUp = Math.Clamp(transitions / 10, 10, 100);
+            // The warm-up lasts at least a tenth of the run (10 to 100 transitions) and until every stage has been played
+            // once (a stage's first load fills caches its later loads find full), or half the run when that is sooner.
+            var warmUpAt = Math.Clamp(transitions / 10, 10, 100);
+            var lapDone = false;
 
             var scene = ReachPlay(host, -1);
             var start = Measure();
@@ -89,7 +93,10 @@ public static class Soak
                 var stage = PlayingDataManager.I.StageNo;
                 // A new round starts at stage 1 from the title: past the last stage (the next would have no layout),
                 // and where the figures are taken, so the warm-up and the end are measured in the same state.
-                var newRound = stage >= lastStage || i == warmUp || i == transitions;
+                var lapEnds = stage >= lastStage;
+                var measureHere = warm is null && i >= warmUpAt && (lapDone || lapEnds || i >= transitions / 2);
+                lapDone |= lapEnds;
+                var newRound = lapEnds || measureHere || i == transitions;
                 var move = newRound ? Move.Title : (Move)mix.Next(3);
                 if (newRound) PlayingDataManager.I.SetStage(1);
                 moves[move]++;
@@ -100,7 +107,7 @@ public static class Soak
                     case Move.Title: SceneManager.FindFirst<OutGameManager>()!.PlayController.OnClickTitle(); break;
                 }
                 scene = ReachPlay(host, scene);
-                if (i == warmUp)
+                if (measureHere)
                 {
                     warm = Measure();
                     progress?.WriteLine(warm.Line("warm-up:"));
