@@ -20,6 +20,9 @@ public sealed partial class GameManager : Component
     RequestData _mRequestData;
     StageData _mCurrentStageData;
     IInGameController? _mGameController;
+    // The current stage's status and progress subscriptions: dropped when the next stage registers, as the hub
+    // outlives every stage and would otherwise keep each gone stage's streams.
+    IDisposable? _mGameControllerSubscriptions;
     Scene? _mCurrentGameScene;
 
     /// <summary>Wait between the stage's result and the result screen; three times the time scale in a development build.</summary>
@@ -94,6 +97,8 @@ public sealed partial class GameManager : Component
         GameServiceLocator.OnLocatedGameController -= OnLocatedGameController;
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        _mGameControllerSubscriptions?.Dispose();
+        _mGameControllerSubscriptions = null;
     }
 
     void SetStage() => _mCurrentStageData = _mRequestData.GetStageData(PlayingDataManager.I.StageNo);
@@ -152,8 +157,10 @@ public sealed partial class GameManager : Component
         var controller = GameServiceLocator.GetGameController();
         if (controller is null) return;
         _mGameController = controller;
-        DisposeOnDestroy(controller.ObservableStatus.Subscribe(ChangeInGameStatus));
-        DisposeOnDestroy(controller.ObservableProgress.Subscribe(ChangeProgress));
+        _mGameControllerSubscriptions?.Dispose();
+        _mGameControllerSubscriptions = Disposable.Combine(
+            controller.ObservableStatus.Subscribe(ChangeInGameStatus),
+            controller.ObservableProgress.Subscribe(ChangeProgress));
         Curtain.PrepareTransitionIn();
         StartRoutine(controller.Prepare(PlayingDataManager.I.StageNo, OnPrepared));
     }

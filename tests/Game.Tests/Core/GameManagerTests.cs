@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using App.Core;
 using Engine;
 using Game.Tests.Core.Support;
@@ -337,5 +338,39 @@ public class GameManagerTests
         StartPlay(h);
         h.Controller.Progress(0.5f);
         Assert.Equal(0.5f, h.Play.Get<UIProgress>("_mProgress").TargetProgress);
+    }
+
+    [Fact]
+    public void Stages_that_are_gone_leave_no_status_or_progress_streams_held_by_the_hub()
+    {
+        using var h = new PlayHarness(stageCount: 1);
+        var gone = PlayRetries(h, 30);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, gone.Count(w => w.IsAlive));
+    }
+
+    /// <summary>
+    /// Misses <paramref name="retries"/> times, each a new stage scene, and forgets every controller that went; returns
+    /// weak references to their streams. Apart, so no local of the test keeps one alive.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference> PlayRetries(PlayHarness h, int retries)
+    {
+        StartPlay(h);
+        var gone = new List<WeakReference>();
+        for (var i = 0; i < retries; i++)
+        {
+            h.Controller.Miss();
+            h.UntilNextController();
+            h.Host.RunUntil(() => h.Controller.PlayStarts == 1, 120, () => h.Controller.PlayStarts, "the retry in play");
+            var old = h.Controllers[0];
+            Assert.True(old.IsDestroyed);
+            gone.Add(new WeakReference(old.ObservableStatus));
+            gone.Add(new WeakReference(old.ObservableProgress));
+            h.Controllers.RemoveAt(0);
+        }
+        return gone;
     }
 }
