@@ -111,4 +111,19 @@ public class HapticsTests
         host.Step();
         Assert.True(ticker.IsDestroyed);
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_latest_requests()
+    {
+        var (host, device) = NewHost();
+        using var _ = host;
+        VibeHelper.I.Setup(true);
+        HapTicWithInterval.Create(HapTicWithDuration.kType.Light, 0.02f, new SceneObject("Stage").Transform, autoPlay: true);
+        host.Step(DesktopHapticDevice.Kept * 3);
+        Assert.Equal(DesktopHapticDevice.Kept, device.Requests.Count);
+        VibeHelper.Success();
+        Assert.Equal(DesktopHapticDevice.Kept, device.Requests.Count);
+        Assert.Equal("notification Success", device.Requests[^1].ToString());
+        Assert.Equal("impact Light", device.Requests[0].ToString());
+    }
 }
