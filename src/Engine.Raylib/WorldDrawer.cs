@@ -180,16 +180,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         var rect = sr.LocalRect;
         var m = sr.Transform.LocalToWorldMatrix;
-        var uvMin = Vector2.Zero;
-        var uvMax = Vector2.One;
-        if (sr.Sprite is { } sprite)
-        {
-            var t = sprite.Texture;
-            uvMin = new Vector2(sprite.Rect.XMin / t.Width, sprite.Rect.YMin / t.Height);
-            uvMax = new Vector2(sprite.Rect.XMax / t.Width, sprite.Rect.YMax / t.Height);
-        }
-        if (sr.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
-        if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        var (uvMin, uvMax) = sr.UvCorners;
         Vector3 P(float x, float y) => Vector3.Transform(new Vector3(x, y, 0), m);
         Quad(_textures.IdOf(sr.Sprite?.Texture), P(rect.XMin, rect.YMin), P(rect.XMin, rect.YMax), P(rect.XMax, rect.YMax),
             P(rect.XMax, rect.YMin), uvMin, uvMax, Convert.ToRaylib(sr.Color * tint));

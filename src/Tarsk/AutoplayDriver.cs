@@ -154,9 +154,6 @@ public sealed class AutoplayDriver : Component
 
     static void Feed(InputState input, SolutionInput step)
     {
-        var camera = Camera.Main;
-        if (camera is null || step.Action == SolutionInput.Kind.None) return;
-        var screen = StageRun.ToScreen(camera, step.World);
-        input.ScriptPointer(screen, step.Action != SolutionInput.Kind.Up);
+        if (Camera.Main is { } camera) StageRun.Feed(input, camera, step);
     }
 }

@@ -116,8 +116,7 @@ public sealed class TourDriver : Component
                     _since = 0;
                     break;
                 }
-                if (Camera.Main is { } cam && _steps.Current.Action != SolutionInput.Kind.None)
-                    Input.ScriptPointer(StageRun.ToScreen(cam, _steps.Current.World), _steps.Current.Action != SolutionInput.Kind.Up);
+                if (Camera.Main is { } cam) StageRun.Feed(Input, cam, _steps.Current);
                 break;
             case Phase.Pouring:
                 if (!_shotBanner && _since > 1.5f)

@@ -118,15 +118,7 @@ public sealed class SoftwareRenderer
     {
         var rect = sr.LocalRect;
         var m = sr.Transform.LocalToWorldMatrix;
-        Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
-        if (sr.Sprite is { } sprite)
-        {
-            var t = sprite.Texture;
-            uvMin = new Vector2(sprite.Rect.XMin / t.Width, sprite.Rect.YMin / t.Height);
-            uvMax = new Vector2(sprite.Rect.XMax / t.Width, sprite.Rect.YMax / t.Height);
-        }
-        if (sr.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
-        if (sr.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        var (uvMin, uvMax) = sr.UvCorners;
         Vector2 P(float x, float y) => ToPixel(cam, Vector3.Transform(new Vector3(x, y, 0), m));
         var tex = TextureOf(sr.Sprite?.Texture);
         var c = sr.Color * tint;

@@ -60,8 +60,7 @@ public sealed class LayoutDriver : Component
         {
             if (_strokes.MoveNext())
             {
-                var step = _strokes.Current;
-                if (step.Action != SolutionInput.Kind.None) input.ScriptPointer(StageRun.ToScreen(camera, step.World), step.Action != SolutionInput.Kind.Up);
+                StageRun.Feed(input, camera, _strokes.Current);
                 return;
             }
             input.ReleaseScriptedPointer();

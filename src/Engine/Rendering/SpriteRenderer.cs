@@ -31,6 +31,24 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    /// <summary>The texture coordinates at the quad's bottom-left and top-right corners, flips applied.</summary>
+    public (Vector2 Min, Vector2 Max) UvCorners
+    {
+        get
+        {
+            Vector2 min = Vector2.Zero, max = Vector2.One;
+            if (Sprite is { } sprite)
+            {
+                var t = sprite.Texture;
+                min = new Vector2(sprite.Rect.XMin / t.Width, sprite.Rect.YMin / t.Height);
+                max = new Vector2(sprite.Rect.XMax / t.Width, sprite.Rect.YMax / t.Height);
+            }
+            if (FlipX) (min.X, max.X) = (max.X, min.X);
+            if (FlipY) (min.Y, max.Y) = (max.Y, min.Y);
+            return (min, max);
+        }
+    }
+
     public override Bounds Bounds
     {
         get

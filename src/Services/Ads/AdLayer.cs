@@ -29,15 +29,7 @@ internal sealed class AdLayer : Component
     public void Attach(DesktopAdMediation ads)
     {
         _ads = ads;
-        var rt = (RectTransform)Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
-        SceneObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        var scaler = SceneObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.MatchWidthOrHeight = 0.5f;
+        ServiceUi.OverlayCanvas(this, SortingOrder);
         _banner = BuildBanner();
         _rectangle = BuildRectangle();
         _fullScreen = new AdFullScreenView(Transform, ads);

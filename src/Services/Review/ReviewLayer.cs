@@ -34,15 +34,7 @@ public sealed class ReviewLayer : Component
     internal void Attach(DesktopReviewService service)
     {
         _service = service;
-        var rt = (RectTransform)Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
-        SceneObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        var scaler = SceneObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.MatchWidthOrHeight = 0.5f;
+        ServiceUi.OverlayCanvas(this, SortingOrder);
 
         _root = ServiceUi.Fill("ReviewDialog", Transform);
         ServiceUi.Image(_root, new Color(0f, 0f, 0f, 0.55f), raycast: true);

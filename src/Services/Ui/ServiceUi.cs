@@ -26,6 +26,23 @@ internal static class ServiceUi
         return obj;
     }
 
+    /// <summary>
+    /// Makes <paramref name="layer"/>'s object a canvas over the whole window at <paramref name="sortingOrder"/>,
+    /// scaled from the game's 750 × 1334 design size like the game's own canvases.
+    /// </summary>
+    public static void OverlayCanvas(Component layer, int sortingOrder)
+    {
+        var rt = (RectTransform)layer.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+        layer.SceneObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var scaler = layer.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.MatchWidthOrHeight = 0.5f;
+    }
+
     /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
     public static SceneObject Fill(string name, Transform parent, float inset = 0f)
     {

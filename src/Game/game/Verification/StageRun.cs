@@ -202,6 +202,13 @@ public sealed class StageRun
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>One frame of a solution as the scripted pointer: pressed at its spot, or lifted there; a wait does nothing.</summary>
+    public static void Feed(InputState input, Camera camera, SolutionInput step)
+    {
+        if (step.Action == SolutionInput.Kind.None) return;
+        input.ScriptPointer(ToScreen(camera, step.World), step.Action != SolutionInput.Kind.Up);
+    }
+
     public static int LiveParticles(GameController c) => c.StageComponent?.LiveWaterParticles ?? 0;
 
     public static int ParticlesCreated(GameController c)
