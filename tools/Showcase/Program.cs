@@ -61,7 +61,8 @@ Directory.CreateDirectory(data);
 
 var options = new RaylibRunOptions
 {
-    Engine = new EngineOptions { DataPath = data, LogToFile = false, DevelopmentBuild = development },
+    // the game's name, as the ad tour gives it, so the screens that say it read as in the game
+    Engine = new EngineOptions { DataPath = data, LogToFile = false, DevelopmentBuild = development, Product = new ProductInfo { Name = "Tarsk", Identifier = "app.tarsk.game" } },
     Title = "Tarsk showcase",
     WindowWidth = windowWidth,
     WindowHeight = windowHeight,
